@@ -1,0 +1,125 @@
+namespace Morvane.Engine.Audio;
+
+public enum MixerGroup { Master, Music, SFX }
+
+/// <summary>One playing sound inside a backend.</summary>
+public interface IVoice
+{
+    bool IsPlaying { get; }
+    /// <summary>Seconds played so far, looping back to 0 for looped voices.</summary>
+    float Position { get; }
+    void SetVolume(float linear);
+    void SetPitch(float pitch);
+    void Stop();
+}
+
+/// <summary>What a host offers for playing sound.</summary>
+public interface IAudioBackend : IDisposable
+{
+    /// <summary>False when no device could be opened: the game runs silent.</summary>
+    bool Available { get; }
+    IVoice Play(AudioClip clip, float volume, float pitch, bool loop);
+}
+
+/// <summary>
+/// The mixer: Master, Music and SFX groups whose volumes are exposed parameters in decibels
+/// ("MasterVolume", "MusicVolume", "SFXVolume"). A group's linear gain is 10^(dB/20), and the
+/// Music and SFX gains are multiplied by Master's.
+/// </summary>
+public sealed class AudioMixer
+{
+    public const float MinDecibels = -80f;
+    private readonly float[] decibels = new float[3];
+
+    public static string ParameterName(MixerGroup g) => g + "Volume";
+
+    public bool SetFloat(string parameter, float value)
+    {
+        foreach (MixerGroup g in Enum.GetValues<MixerGroup>())
+        {
+            if (ParameterName(g) != parameter) continue;
+            decibels[(int)g] = float.IsNaN(value) ? MinDecibels : Math.Clamp(value, MinDecibels, 20f);
+            Version++;
+            return true;
+        }
+        return false;
+    }
+
+    public bool GetFloat(string parameter, out float value)
+    {
+        foreach (MixerGroup g in Enum.GetValues<MixerGroup>())
+        {
+            if (ParameterName(g) != parameter) continue;
+            value = decibels[(int)g];
+            return true;
+        }
+        value = 0;
+        return false;
+    }
+
+    internal int Version { get; private set; }
+
+    public static float DecibelsToLinear(float db) => db <= MinDecibels ? 0f : MathF.Pow(10f, db / 20f);
+
+    public float GroupGain(MixerGroup g)
+    {
+        float master = DecibelsToLinear(decibels[(int)MixerGroup.Master]);
+        return g == MixerGroup.Master ? master : master * DecibelsToLinear(decibels[(int)g]);
+    }
+}
+
+/// <summary>The runtime's audio: the mixer, the backend, and the sources that are playing.</summary>
+public sealed class AudioSystem : IDisposable
+{
+    private readonly List<AudioSource> active = new();
+    private readonly List<AudioSource> buffer = new();
+    private int mixerVersion = -1;
+    private bool warned;
+
+    public AudioSystem(IAudioBackend backend)
+    {
+        Backend = backend;
+    }
+
+    public IAudioBackend Backend { get; }
+    public AudioMixer Mixer { get; } = new();
+
+    internal IVoice? Start(AudioSource source, AudioClip clip, float volume, float pitch, bool loop)
+    {
+        if (!Backend.Available)
+        {
+            if (!warned)
+            {
+                warned = true;
+                Log.Warning("[Audio] No audio device could be opened; the game runs silent.");
+            }
+            return null;
+        }
+        if (!active.Contains(source)) active.Add(source);
+        return Backend.Play(clip, volume, pitch, loop);
+    }
+
+    internal void Forget(AudioSource source) => active.Remove(source);
+
+    /// <summary>Pushes mixer changes to the voices and drops finished ones.</summary>
+    internal void Update()
+    {
+        bool mixerChanged = mixerVersion != Mixer.Version;
+        mixerVersion = Mixer.Version;
+        if (active.Count == 0) return;
+        buffer.Clear();
+        buffer.AddRange(active);
+        foreach (var source in buffer) source.Refresh(mixerChanged);
+        buffer.Clear();
+    }
+
+    public void Dispose() => Backend.Dispose();
+}
+
+/// <summary>A backend that plays nothing; every voice ends at once.</summary>
+public sealed class SilentAudioBackend : IAudioBackend
+{
+    public bool Available => false;
+    public IVoice Play(AudioClip clip, float volume, float pitch, bool loop) => throw new InvalidOperationException("No audio device.");
+    public void Dispose() { }
+}

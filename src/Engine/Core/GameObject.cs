@@ -1,0 +1,340 @@
+using System.Numerics;
+
+namespace Morvane.Engine;
+
+/// <summary>
+/// A scene object: a node of the scene tree with a rectangle on the canvas and components.
+/// Local space has its origin at the object's pivot; the rectangle spans
+/// [-pivot × size, (1 − pivot) × size]. Children are positioned in their parent's local space.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<GameObject> children = new();
+    private readonly List<Component> components = new();
+    private GameObject? parent;
+    private bool selfActive = true;
+    private bool lastActiveInHierarchy;
+
+    public string name;
+    public Vector2 localPosition;
+    public Vector2 localScale = Vector2.One;
+    public Vector2 size;
+    public Vector2 pivot = new(0.5f, 0.5f);
+    /// <summary>Drawing order among root objects; lower first. Children draw in sibling order.</summary>
+    public int sortingOrder;
+
+    internal GameRuntime runtime;
+    internal bool destroyed;
+    internal bool persistent;
+
+    public GameObject(string name, GameObject? parent = null)
+    {
+        runtime = GameRuntime.Current ?? throw new InvalidOperationException("Scene objects need a running game runtime.");
+        this.name = name;
+        if (parent != null)
+        {
+            this.parent = parent;
+            parent.children.Add(this);
+        }
+        else
+        {
+            runtime.AddRoot(this);
+        }
+        lastActiveInHierarchy = activeInHierarchy;
+    }
+
+    public GameObject? Parent => parent;
+    public IReadOnlyList<GameObject> Children => children;
+    public IReadOnlyList<Component> Components => components;
+    public int ChildCount => children.Count;
+    public GameObject GetChild(int index) => children[index];
+    public bool IsDestroyed => destroyed;
+    public bool IsPersistent => Root.persistent;
+
+    public GameObject Root
+    {
+        get
+        {
+            var node = this;
+            while (node.parent != null) node = node.parent;
+            return node;
+        }
+    }
+
+    public bool activeSelf => selfActive;
+
+    public bool activeInHierarchy => selfActive && !destroyed && (parent == null || parent.activeInHierarchy);
+
+    public void SetActive(bool value)
+    {
+        if (selfActive == value) return;
+        selfActive = value;
+        RefreshHierarchyState();
+    }
+
+    public int GetSiblingIndex() => parent != null ? parent.children.IndexOf(this) : runtime.RootIndex(this);
+
+    public void SetSiblingIndex(int index)
+    {
+        var list = parent != null ? parent.children : runtime.RootList(this);
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetParent(GameObject? newParent)
+    {
+        if (newParent == parent) return;
+        for (var p = newParent; p != null; p = p.parent)
+            if (p == this) throw new InvalidOperationException("An object cannot become its own descendant.");
+        if (parent != null) parent.children.Remove(this);
+        else runtime.RemoveRoot(this);
+        parent = newParent;
+        if (parent != null) parent.children.Add(this);
+        else runtime.AddRoot(this);
+        RefreshHierarchyState();
+    }
+
+    // ---- components
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T { gameObject = this };
+        components.Add(c);
+        runtime.Register(c);
+        if (activeInHierarchy) Activate(c);
+        return c;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.destroyed) return t;
+        return null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.destroyed) results.Add(t);
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in children)
+        {
+            var found = child.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        Collect(this, list, includeInactive);
+        return list;
+
+        static void Collect(GameObject go, List<T> into, bool inactive)
+        {
+            if (!inactive && !go.activeInHierarchy) return;
+            go.GetComponents(into);
+            foreach (var c in go.children) Collect(c, into, inactive);
+        }
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var node = this; node != null; node = node.parent)
+        {
+            var c = node.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Finds a descendant by name, or by a path of names separated by '/'.</summary>
+    public GameObject? Find(string path)
+    {
+        var node = this;
+        foreach (var part in path.Split('/'))
+        {
+            GameObject? next = null;
+            foreach (var c in node.children)
+                if (c.name == part) { next = c; break; }
+            if (next == null) return FindDeep(path);
+            node = next;
+        }
+        return node;
+    }
+
+    private GameObject? FindDeep(string name)
+    {
+        foreach (var c in children)
+        {
+            if (c.name == name) return c;
+            var found = c.FindDeep(name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    // ---- geometry
+
+    /// <summary>The object's rectangle in its own local space.</summary>
+    public Rect LocalRect => new(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+
+    public Vector2 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;
+
+    /// <summary>Maps a point of this object's local space to canvas space.</summary>
+    public Vector2 LocalToCanvas(Vector2 p)
+    {
+        var q = localPosition + p * localScale;
+        return parent == null ? q : parent.LocalToCanvas(q);
+    }
+
+    /// <summary>Maps a canvas point into this object's local space.</summary>
+    public Vector2 CanvasToLocal(Vector2 p)
+    {
+        var q = parent == null ? p : parent.CanvasToLocal(p);
+        var s = localScale;
+        return new Vector2(s.X == 0 ? 0 : (q.X - localPosition.X) / s.X, s.Y == 0 ? 0 : (q.Y - localPosition.Y) / s.Y);
+    }
+
+    /// <summary>The object's rectangle in canvas pixels (normalised for negative scale).</summary>
+    public Rect CanvasRect
+    {
+        get
+        {
+            var r = LocalRect;
+            var a = LocalToCanvas(r.Min);
+            var b = LocalToCanvas(r.Max);
+            return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+        }
+    }
+
+    /// <summary>Places the object so that its rectangle's top-left corner sits at (x, y) of the parent's rectangle.</summary>
+    public GameObject SetRect(float x, float y, float width, float height)
+    {
+        size = new Vector2(width, height);
+        var origin = parent?.LocalRect.Min ?? Vector2.Zero;
+        localPosition = origin + new Vector2(x, y) + pivot * size;
+        return this;
+    }
+
+    /// <summary>Makes the object fill its parent's rectangle.</summary>
+    public GameObject Stretch()
+    {
+        var pr = parent?.LocalRect ?? new Rect(0, 0, runtime.CanvasSize.X, runtime.CanvasSize.Y);
+        return SetRect(0, 0, pr.Width, pr.Height);
+    }
+
+    // ---- life cycle
+
+    /// <summary>Keeps this root object (and its children) alive through scene loads.</summary>
+    public void DontDestroyOnLoad()
+    {
+        if (parent != null) throw new InvalidOperationException("Only root objects can live for the whole process.");
+        persistent = true;
+    }
+
+    /// <summary>Destroys the object at the end of the frame.</summary>
+    public void Destroy() => runtime.DestroyLater(this);
+
+    public static void Destroy(GameObject go) => go.Destroy();
+
+    internal void DestroyNow()
+    {
+        if (destroyed) return;
+        for (int i = children.Count - 1; i >= 0; i--) children[i].DestroyNow();
+        bool wasActive = activeInHierarchy;
+        foreach (var c in components)
+        {
+            if (c.enabledNow) { c.enabledNow = false; SafeCall(c, "OnDisable", c.OnDisable); }
+            runtime.Sequences.StopAll(c);
+        }
+        destroyed = true;
+        foreach (var c in components)
+        {
+            if (c.awoken || wasActive) SafeCall(c, "OnDestroy", c.OnDestroy);
+            c.destroyed = true;
+            runtime.Unregister(c);
+        }
+        if (parent != null) parent.children.Remove(this);
+        else runtime.RemoveRoot(this);
+    }
+
+    internal void RemoveComponent(Component c)
+    {
+        if (c.destroyed) return;
+        if (c.enabledNow) { c.enabledNow = false; SafeCall(c, "OnDisable", c.OnDisable); }
+        runtime.Sequences.StopAll(c);
+        if (c.awoken) SafeCall(c, "OnDestroy", c.OnDestroy);
+        c.destroyed = true;
+        components.Remove(c);
+        runtime.Unregister(c);
+    }
+
+    internal void RefreshHierarchyState()
+    {
+        bool now = activeInHierarchy;
+        if (now != lastActiveInHierarchy)
+        {
+            lastActiveInHierarchy = now;
+            // Copy: handlers may add components.
+            foreach (var c in components.ToArray())
+            {
+                if (now) Activate(c);
+                else RefreshComponentState(c);
+                if (!now) runtime.Sequences.StopAll(c);
+            }
+        }
+        foreach (var child in children.ToArray()) child.RefreshHierarchyState();
+    }
+
+    private void Activate(Component c)
+    {
+        if (c.destroyed) return;
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            SafeCall(c, "Awake", c.Awake);
+            if (c.destroyed || destroyed) return;
+        }
+        RefreshComponentState(c);
+    }
+
+    internal void RefreshComponentState(Component c)
+    {
+        if (c.destroyed) return;
+        bool want = c.enabled && activeInHierarchy;
+        if (want && !c.awoken) { Activate(c); return; }
+        if (want == c.enabledNow) return;
+        c.enabledNow = want;
+        if (want)
+        {
+            SafeCall(c, "OnEnable", c.OnEnable);
+            if (!c.started) runtime.QueueStart(c);
+        }
+        else SafeCall(c, "OnDisable", c.OnDisable);
+    }
+
+    internal static void SafeCall(Component c, string handler, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name}.{handler} on \"{c.gameObject.name}\" failed: {e}");
+        }
+    }
+
+    public override string ToString() => name;
+}

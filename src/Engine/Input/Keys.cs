@@ -1,0 +1,26 @@
+namespace Morvane.Engine.Input;
+
+/// <summary>Keyboard keys the game can poll.</summary>
+public enum Key
+{
+    None,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Space, Enter, Escape, Backspace, Tab, Delete,
+    Left, Right, Up, Down,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Count,
+}
+
+/// <summary>Gamepad buttons, by their place on a common pad.</summary>
+public enum PadButton
+{
+    South, East, West, North,
+    LeftShoulder, RightShoulder, LeftTrigger, RightTrigger,
+    Start, Back, LeftStick, RightStick,
+    DPadUp, DPadDown, DPadLeft, DPadRight,
+    Count,
+}
+
+public enum PointerButton { Primary, Secondary, Middle }

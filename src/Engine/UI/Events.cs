@@ -1,0 +1,216 @@
+using System.Numerics;
+
+namespace Morvane.Engine.UI;
+
+public sealed class PointerEventData
+{
+    public Vector2 position;
+    public Vector2 delta;
+    public Vector2 pressPosition;
+    public GameObject? pointerPress;
+    public GameObject? pointerDrag;
+    public GameObject? pointerEnter;
+    public bool dragging;
+    public bool eligibleForClick;
+    public float scrollDelta;
+    /// <summary>Set by a handler to stop the event from reaching objects above it.</summary>
+    public bool used;
+}
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
+public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }
+public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
+public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
+public interface IDragHandler { void OnDrag(PointerEventData e); }
+public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+public interface IScrollHandler { void OnScroll(PointerEventData e); }
+
+/// <summary>
+/// Turns the pointer into UI events: hit-testing in reverse drawing order, press, release, click,
+/// enter, exit, drag and scroll. Each event goes to the nearest object at or above the hit that
+/// handles it. The release is sent before the click it causes, in the same frame.
+/// </summary>
+public sealed class EventSystem
+{
+    /// <summary>Canvas pixels the pointer must move while held before a drag begins.</summary>
+    public const float DragThreshold = 5f;
+
+    private readonly GameRuntime runtime;
+    private readonly PointerEventData data = new();
+    private readonly List<GameObject> hoverChain = new();
+    private readonly List<GameObject> newChain = new();
+    private readonly List<Graphic> graphicsBuffer = new();
+
+    public EventSystem(GameRuntime runtime) => this.runtime = runtime;
+
+    /// <summary>False while a full-screen fade or a modal wants every tap ignored.</summary>
+    public bool Enabled { get; set; } = true;
+
+    public GameObject? Hovered => data.pointerEnter;
+    public GameObject? Pressed => data.pointerPress;
+
+    internal void Reset()
+    {
+        data.pointerPress = data.pointerDrag = data.pointerEnter = null;
+        data.dragging = false;
+        hoverChain.Clear();
+    }
+
+    internal void Process()
+    {
+        var input = runtime.Input;
+        var pos = input.PointerPosition;
+        data.delta = input.PointerDelta;
+        data.position = pos;
+        data.used = false;
+        var hit = Enabled ? Raycast(pos) : null;
+
+        UpdateHover(hit);
+
+        if (input.GetPointerDown())
+        {
+            data.pressPosition = pos;
+            data.eligibleForClick = true;
+            data.dragging = false;
+            var downTarget = ExecuteHierarchy<IPointerDownHandler>(hit, static (h, e) => h.OnPointerDown(e));
+            data.pointerPress = downTarget ?? FindHandler<IPointerClickHandler>(hit);
+            data.pointerDrag = FindHandler<IDragHandler>(hit);
+        }
+
+        if (input.GetPointer() && data.pointerDrag != null)
+        {
+            if (!data.dragging && Vector2.Distance(pos, data.pressPosition) >= DragThreshold)
+            {
+                data.dragging = true;
+                Execute<IBeginDragHandler>(data.pointerDrag, static (h, e) => h.OnBeginDrag(e));
+                // A drag that belongs to another object (a scroll view behind a button) cancels the press.
+                if (data.pointerPress != null && data.pointerPress != data.pointerDrag)
+                {
+                    Execute<IPointerUpHandler>(data.pointerPress, static (h, e) => h.OnPointerUp(e));
+                    data.eligibleForClick = false;
+                    data.pointerPress = null;
+                }
+            }
+            if (data.dragging && data.delta != Vector2.Zero && data.pointerDrag != null)
+                Execute<IDragHandler>(data.pointerDrag, static (h, e) => h.OnDrag(e));
+        }
+
+        if (input.GetPointerUp())
+        {
+            var press = data.pointerPress;
+            if (press != null)
+            {
+                Execute<IPointerUpHandler>(press, static (h, e) => h.OnPointerUp(e));
+                var clickTarget = FindHandler<IPointerClickHandler>(hit);
+                if (data.eligibleForClick && clickTarget == press)
+                    Execute<IPointerClickHandler>(press, static (h, e) => h.OnPointerClick(e));
+            }
+            if (data.pointerDrag != null && data.dragging)
+                Execute<IEndDragHandler>(data.pointerDrag, static (h, e) => h.OnEndDrag(e));
+            data.pointerPress = null;
+            data.pointerDrag = null;
+            data.dragging = false;
+            data.eligibleForClick = false;
+        }
+
+        if (input.Wheel != 0 && hit != null)
+        {
+            data.scrollDelta = input.Wheel;
+            ExecuteHierarchy<IScrollHandler>(hit, static (h, e) => h.OnScroll(e));
+        }
+    }
+
+    private void UpdateHover(GameObject? hit)
+    {
+        if (hit == data.pointerEnter) return;
+        newChain.Clear();
+        for (var n = hit; n != null; n = n.Parent) newChain.Add(n);
+        foreach (var old in hoverChain)
+            if (!newChain.Contains(old) && !old.IsDestroyed) Execute<IPointerExitHandler>(old, static (h, e) => h.OnPointerExit(e), bubble: false);
+        data.pointerEnter = hit;
+        for (int i = newChain.Count - 1; i >= 0; i--)
+            if (!hoverChain.Contains(newChain[i])) Execute<IPointerEnterHandler>(newChain[i], static (h, e) => h.OnPointerEnter(e), bubble: false);
+        hoverChain.Clear();
+        hoverChain.AddRange(newChain);
+    }
+
+    private static T? FindComponent<T>(GameObject go) where T : class
+    {
+        foreach (var c in go.Components)
+            if (c is T t && c.isActiveAndEnabled) return t;
+        return null;
+    }
+
+    private static GameObject? FindHandler<T>(GameObject? from) where T : class
+    {
+        for (var n = from; n != null; n = n.Parent)
+            if (FindComponent<T>(n) != null) return n;
+        return null;
+    }
+
+    private GameObject? ExecuteHierarchy<T>(GameObject? from, Action<T, PointerEventData> call) where T : class
+    {
+        var target = FindHandler<T>(from);
+        if (target != null) Execute(target, call);
+        return target;
+    }
+
+    private void Execute<T>(GameObject target, Action<T, PointerEventData> call, bool bubble = false) where T : class
+    {
+        foreach (var c in target.Components.ToArray())
+        {
+            if (c is not T handler || !c.isActiveAndEnabled) continue;
+            try { call(handler, data); }
+            catch (Exception e) { Log.Error($"{c.GetType().Name} pointer handler failed: {e}"); }
+        }
+    }
+
+    /// <summary>The topmost object whose graphic the pointer hits at a canvas point.</summary>
+    public GameObject? Raycast(Vector2 point)
+    {
+        GameObject? best = null;
+        var roots = runtime.Roots;
+        // Roots draw in sorting order, then list order; the last drawn is on top.
+        int bestOrder = int.MinValue, bestIndex = -1;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (!root.activeSelf) continue;
+            var found = HitInTree(root, point, true);
+            if (found == null) continue;
+            if (root.sortingOrder > bestOrder || (root.sortingOrder == bestOrder && i > bestIndex))
+            {
+                best = found;
+                bestOrder = root.sortingOrder;
+                bestIndex = i;
+            }
+        }
+        return best;
+    }
+
+    private GameObject? HitInTree(GameObject go, Vector2 point, bool parentBlocks)
+    {
+        if (!go.activeSelf || go.IsDestroyed) return null;
+        var group = go.GetComponent<CanvasGroup>();
+        bool blocks = parentBlocks && (group == null || group.blocksRaycasts);
+        if (group is { ignoreParentGroups: true }) blocks = group.blocksRaycasts;
+        var mask = go.GetComponent<Mask>();
+        if (mask != null && mask.enabled && !go.CanvasRect.Contains(point)) return null;
+        for (int i = go.ChildCount - 1; i >= 0; i--)
+        {
+            var found = HitInTree(go.GetChild(i), point, blocks);
+            if (found != null) return found;
+        }
+        if (!blocks) return null;
+        graphicsBuffer.Clear();
+        go.GetComponents(graphicsBuffer);
+        foreach (var g in graphicsBuffer)
+        {
+            if (!g.raycastTarget || !g.enabled) continue;
+            if (go.CanvasRect.Contains(point) && g.AcceptsHit(point)) return go;
+        }
+        return null;
+    }
+}

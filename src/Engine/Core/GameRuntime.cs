@@ -125,6 +125,8 @@ public sealed class GameRuntime : IDisposable
     /// </summary>
     public void RunFrame(InputSnapshot input, IRenderer? renderer = null)
     {
+        // Awaited service calls made from handlers come back to this thread through the frame's pump.
+        if (SynchronizationContext.Current != MainThread) SynchronizationContext.SetSynchronizationContext(MainThread);
         double now = clock.Seconds;
         double realDt = Math.Max(0, now - lastRealTime);
         lastRealTime = now;

@@ -1,0 +1,162 @@
+using Morvane.Engine;
+using Morvane.Engine.Audio;
+using Morvane.Engine.Headless;
+
+namespace Morvane.Engine.Tests;
+
+public sealed class PlatformTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "morvane-test-" + Guid.NewGuid().ToString("N")[..8]);
+
+    public PlatformTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void SettingsRoundTripThroughTheFile()
+    {
+        var path = Path.Combine(dir, "settings.json");
+        var store = new SettingsStore(path);
+        store.SetInt("LangChoice", 11);
+        store.SetFloat("master_volume", 1f);
+        store.SetFloat("music_volume", 0.25f);
+        store.SetString("hapticsOn", "True");
+        store.SetInt("gone", 3);
+        store.DeleteKey("gone");
+        store.Save();
+
+        var again = new SettingsStore(path);
+        Assert.Equal(11, again.GetInt("LangChoice"));
+        Assert.Equal(1f, again.GetFloat("master_volume"));
+        Assert.Equal(0.25f, again.GetFloat("music_volume"));
+        Assert.Equal("True", again.GetString("hapticsOn"));
+        Assert.False(again.HasKey("gone"));
+        Assert.Equal(7, again.GetInt("absent", 7));
+        // A value of another type reads as the default.
+        Assert.Equal(0, again.GetInt("hapticsOn"));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+    }
+
+    [Theory]
+    [InlineData("{ \"LangChoice\": 3, ")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("\0\0\0\0")]
+    [InlineData("")]
+    public void DamagedSettingsGiveDefaultsOneWarningAndKeepTheFileAside(string content)
+    {
+        var path = Path.Combine(dir, "settings.json");
+        File.WriteAllText(path, content);
+        var warnings = new List<string>();
+        Log.ResetForMainThread();
+        Log.MessageReceived += e => { if (e.Level == LogLevel.Warning) warnings.Add(e.Message); };
+
+        var store = new SettingsStore(path);
+        Assert.Equal(5, store.GetInt("LangChoice", 5));
+        Assert.False(store.HasKey("LangChoice"));
+        Assert.Single(warnings);
+        Assert.Equal(content, File.ReadAllText(path + ".damaged"));
+
+        store.SetInt("LangChoice", 2);
+        store.Save();
+        Assert.Equal(2, new SettingsStore(path).GetInt("LangChoice"));
+        Assert.Single(warnings);
+    }
+
+    [Fact]
+    public void AtomicWriteReplacesWholeFilesAndLeftoversAreRemoved()
+    {
+        var path = Path.Combine(dir, "Vyr_saveData");
+        AtomicFile.WriteAllBytes(path, new byte[] { 1, 2, 3 });
+        AtomicFile.WriteAllBytes(path, new byte[] { 4, 5 });
+        Assert.Equal(new byte[] { 4, 5 }, File.ReadAllBytes(path));
+
+        // A crash between writing the temporary file and renaming it leaves the old file intact.
+        File.WriteAllBytes(path + ".deadbeef" + AtomicFile.TempSuffix, new byte[] { 9 });
+        Assert.Equal(new byte[] { 4, 5 }, File.ReadAllBytes(path));
+        Assert.Equal(1, AtomicFile.RemoveLeftovers(dir, "Vyr_saveData"));
+        Assert.Equal(new[] { path }, Directory.GetFiles(dir));
+    }
+
+    [Theory]
+    [InlineData("https://example.org/games", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("example.org; rm -rf /", false)]
+    [InlineData("--help", false)]
+    [InlineData("", false)]
+    public void OnlyWebLinksAreOpened(string url, bool opened)
+    {
+        Log.ResetForMainThread();
+        var app = new AppServices();
+        Assert.Equal(opened, app.OpenUrl(url));
+        Assert.Equal(opened, app.OpenedLinks.Contains(url));
+    }
+
+    [Fact]
+    public void DataDirMovesEveryFolder()
+    {
+        var f = AppFolders.Resolve(dir);
+        Assert.All(new[] { f.Data, f.Config, f.Logs }, p => Assert.StartsWith(Path.GetFullPath(dir), p));
+        Assert.Equal(3, new[] { f.Data, f.Config, f.Logs }.Distinct().Count());
+    }
+
+    [Fact]
+    public void MixerVolumesAreDecibelsAndSourcesClampRequests()
+    {
+        using var host = new HeadlessHost(dir);
+        var mixer = host.Runtime.Audio.Mixer;
+        Assert.True(mixer.SetFloat("MasterVolume", -6.0206f));
+        Assert.True(mixer.SetFloat("MusicVolume", -80f));
+        Assert.False(mixer.SetFloat("Nonsense", 0));
+        Assert.Equal(0.5f, mixer.GroupGain(MixerGroup.SFX), 3);
+        Assert.Equal(0f, mixer.GroupGain(MixerGroup.Music));
+
+        var clip = new AudioClip("beep", new short[4410], 1, 44100);
+        var source = new GameObject("Speaker").AddComponent<AudioSource>();
+        source.clip = clip;
+        source.Volume = 3f;
+        Assert.Equal(1f, source.Volume);
+        source.Play();
+        var voice = Assert.Single(host.Audio.Played);
+        Assert.Equal(0.5f, voice.Volume, 3);
+        Assert.True(source.IsPlaying);
+        host.StepSeconds(0.2);
+        Assert.False(source.IsPlaying);
+
+        mixer.SetFloat("MasterVolume", 0f);
+        source.loop = true;
+        source.Play();
+        host.Step();
+        Assert.Equal(1f, host.Audio.Played[^1].Volume, 3);
+    }
+
+    [Fact]
+    public void WithNoAudioDeviceTheGameRunsSilentWithOneWarning()
+    {
+        using var host = new HeadlessHost(dir);
+        host.Audio.Available = false;
+        var source = new GameObject("Speaker").AddComponent<AudioSource>();
+        source.clip = new AudioClip("beep", new short[100], 1, 44100);
+        source.Play();
+        source.Play();
+        host.Step();
+        Assert.False(source.IsPlaying);
+        Assert.Single(host.LogLines, l => l.Level == LogLevel.Warning && l.Message.Contains("silent"));
+    }
+
+    [Fact]
+    public void WaveFilesRoundTrip()
+    {
+        var samples = new short[] { 0, 1000, -1000, short.MaxValue, short.MinValue, 7 };
+        var clip = new AudioClip("c", samples, 2, 22050);
+        var back = AudioClip.FromWav("c", clip.ToWav());
+        Assert.Equal(samples, back.Samples);
+        Assert.Equal(2, back.Channels);
+        Assert.Equal(22050, back.SampleRate);
+        Assert.Throws<InvalidDataException>(() => AudioClip.FromWav("x", new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12 }));
+    }
+}

@@ -6,7 +6,7 @@ namespace Morvane.Engine;
 /// A TrueType/OpenType font read at run time. The engine measures and lays out text with it; the
 /// desktop host rasterises the same bytes, so both agree on every advance.
 /// </summary>
-public sealed unsafe class Font
+public sealed unsafe partial class Font
 {
     private readonly StbTrueType.stbtt_fontinfo info;
     private readonly Dictionary<(int codepoint, float size), float> advances = new();

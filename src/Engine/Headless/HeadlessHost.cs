@@ -166,6 +166,16 @@ public sealed class HeadlessHost : IDisposable
     public GameObject Require(string path) =>
         Runtime.Find(path) ?? throw new InvalidOperationException($"No object \"{path}\" in scene {Runtime.ActiveScene}.");
 
+    /// <summary>Draws the current scene in software and writes it as a PNG of the canvas.</summary>
+    public void Screenshot(string path)
+    {
+        var size = Runtime.CanvasSize;
+        var soft = new SoftwareRenderer((int)size.X, (int)size.Y);
+        soft.Clear();
+        CanvasRenderer.Draw(Runtime, soft);
+        soft.SavePng(path);
+    }
+
     public void LoadScene(string name)
     {
         Runtime.LoadScene(name);

@@ -1,0 +1,172 @@
+using System.Globalization;
+using Morvane.Engine;
+
+namespace Morvane.Game.Localisation;
+
+/// <summary>
+/// Every text the player reads, by key and language, read once per process from the sheets in
+/// assets/text/Localization. A text missing in the current language falls back to English, and a
+/// key missing everywhere is shown as itself, so a gap in the sheets never blanks a screen.
+/// </summary>
+public static class LocalizationManager
+{
+    public const string DefaultLanguage = "English";
+    public const string SheetFolder = "Localization";
+
+    private static readonly Dictionary<string, Dictionary<string, string>> tables = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, IReadOnlyDictionary<string, string>> readOnlyTables = new(StringComparer.Ordinal);
+    private static readonly object listenersLock = new();
+    private static Action? localizationChanged;
+    private static string language = DefaultLanguage;
+
+    /// <summary>The texts read so far: language (sheet column) to key to text.</summary>
+    public static IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> Dictionary => readOnlyTables;
+
+    /// <summary>Raised every time <see cref="Language"/> is set, on the setting thread, in subscription order.</summary>
+    public static event Action LocalizationChanged
+    {
+        add { lock (listenersLock) localizationChanged += value; }
+        remove { lock (listenersLock) localizationChanged -= value; }
+    }
+
+    /// <summary>
+    /// The current language, a sheet column name. Any name is accepted, also one no sheet has
+    /// (its lookups then fall back to English); setting it always raises <see cref="LocalizationChanged"/>.
+    /// </summary>
+    public static string Language
+    {
+        get => language;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            language = value;
+            Action? handlers;
+            lock (listenersLock) handlers = localizationChanged;
+            handlers?.Invoke();
+        }
+    }
+
+    /// <summary>The culture of the current language, for upper-casing its texts by its own rules.</summary>
+    public static CultureInfo Culture => GameLanguages.CultureForColumn(language);
+
+    public static void AutoLanguage() => Language = DefaultLanguage;
+
+    /// <summary>
+    /// Reads every text asset in a folder of assets/text, unless texts have been read already.
+    /// Ends by switching to English, which tells every listener to show its text.
+    /// </summary>
+    public static void Read(string path)
+    {
+        if (tables.Count > 0) return;
+        var assets = GameRuntime.Current?.Assets;
+        if (assets == null)
+        {
+            Log.Warning($"[Localisation] No game runtime to load the sheets in \"{path}\" from.");
+            return;
+        }
+        var sheets = new List<(string Name, string Text)>();
+        foreach (var name in assets.ListText(path).Distinct(StringComparer.Ordinal))
+        {
+            var text = assets.LoadText(name);
+            if (text != null) sheets.Add((name, text));
+        }
+        ReadSheets(sheets);
+    }
+
+    /// <summary>
+    /// Adds the texts of sheets given as (name, text) in order, then switches to English.
+    /// <see cref="Read"/> uses it for the asset sheets; tools and tests pass their own.
+    /// A malformed row is logged with its sheet and line and skipped; the rest still loads.
+    /// </summary>
+    public static void ReadSheets(IEnumerable<(string Name, string Text)> sheets)
+    {
+        foreach (var (name, text) in sheets) ReadSheet(name, text);
+        // With nothing read there is nothing to show, and announcing a change would only make
+        // listeners look their texts up, which would try to read again.
+        if (tables.Count > 0) AutoLanguage();
+    }
+
+    private static void ReadSheet(string sheetName, string text)
+    {
+        var rows = LocalizationSheet.Split(LocalizationSheet.Flatten(text));
+        if (rows.Count == 0) return;
+
+        var header = rows[0].Cells;
+        var columns = new Dictionary<string, string>?[header.Length];
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int j = 1; j < header.Length; j++)
+        {
+            var column = header[j];
+            if (!seen.Add(column))
+            {
+                Log.Error($"[Localisation] Sheet \"{sheetName}\", line {rows[0].Line}: the column \"{column}\" appears twice; the second one is ignored.");
+                continue;
+            }
+            if (!tables.TryGetValue(column, out var table))
+            {
+                table = new Dictionary<string, string>(StringComparer.Ordinal);
+                tables[column] = table;
+                readOnlyTables[column] = table;
+            }
+            columns[j] = table;
+        }
+
+        for (int r = 1; r < rows.Count; r++)
+        {
+            var (line, raw) = rows[r];
+            var key = LocalizationSheet.Restore(raw[0]);
+            if (key.Length == 0) continue;
+            if (raw.Length < header.Length)
+            {
+                Log.Error($"[Localisation] Sheet \"{sheetName}\", line {line}: the row of \"{key}\" has {raw.Length} cells but the header has {header.Length}; the row is skipped.");
+                continue;
+            }
+            var clash = Array.FindIndex(columns, t => t != null && t.ContainsKey(key));
+            if (clash >= 0)
+            {
+                Log.Error($"[Localisation] Sheet \"{sheetName}\", line {line}: the key \"{key}\" already has a {header[clash]} text; the row is skipped.");
+                continue;
+            }
+            for (int j = 1; j < header.Length; j++)
+                columns[j]?.Add(key, LocalizationSheet.Restore(raw[j]));
+        }
+    }
+
+    /// <summary>
+    /// The text of a key in the current language. An empty or missing text gives the English
+    /// one with a warning; a key English lacks too comes back as itself. Never throws.
+    /// </summary>
+    public static string Localize(string localizationKey)
+    {
+        if (tables.Count == 0) Read(SheetFolder);
+        if (!tables.TryGetValue(language, out var table))
+        {
+            Log.Warning($"Language not found: {language}. Showing the English text of {localizationKey}.");
+            return EnglishOrKey(localizationKey);
+        }
+        if (table.TryGetValue(localizationKey, out var text) && text.Length > 0) return text;
+        if (localizationKey.Length > 0) Log.Warning($"Translation not found: {localizationKey} ({language}).");
+        return EnglishOrKey(localizationKey);
+    }
+
+    /// <summary>The text of a key with {0}, {1}, … replaced by the arguments, formatted for the current language.</summary>
+    public static string Localize(string localizationKey, params object?[] args) =>
+        string.Format(Culture, Localize(localizationKey), args);
+
+    /// <summary>Whether the current language's table holds the key (possibly with an empty text).</summary>
+    public static bool HasKey(string localizationKey) =>
+        tables.TryGetValue(language, out var table) && table.ContainsKey(localizationKey);
+
+    /// <summary>Forgets every text, every listener and the language, as at process start (tests, tools).</summary>
+    public static void Reset()
+    {
+        tables.Clear();
+        readOnlyTables.Clear();
+        lock (listenersLock) localizationChanged = null;
+        language = DefaultLanguage;
+    }
+
+    // An English cell that is empty is returned as it stands; only a missing key shows the key.
+    private static string EnglishOrKey(string key) =>
+        tables.TryGetValue(DefaultLanguage, out var english) && english.TryGetValue(key, out var text) ? text : key;
+}

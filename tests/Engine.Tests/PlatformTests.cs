@@ -1,6 +1,7 @@
 using Morvane.Engine;
 using Morvane.Engine.Audio;
 using Morvane.Engine.Headless;
+using Morvane.Engine.Input;
 
 namespace Morvane.Engine.Tests;
 
@@ -132,6 +133,41 @@ public sealed class PlatformTests : IDisposable
         source.Play();
         host.Step();
         Assert.Equal(1f, host.Audio.Played[^1].Volume, 3);
+    }
+
+    [Fact]
+    public void OneShotsCountAsPlayingAndFollowTheSourceUntilStopped()
+    {
+        using var host = new HeadlessHost(dir);
+        var source = new GameObject("Speaker").AddComponent<AudioSource>();
+        source.PlayOneShot(new AudioClip("tick", new short[2205], 1, 22050), 0.5f);
+        var voice = Assert.Single(host.Audio.Played);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.5f, voice.Volume, 3);
+
+        source.Pitch = 2f;
+        source.Volume = 0.5f;
+        Assert.Equal(2f, voice.Pitch);
+        Assert.Equal(0.25f, voice.Volume, 3);
+        host.Step(4);
+        Assert.False(source.IsPlaying);
+
+        source.PlayOneShot(new AudioClip("long", new short[22050], 1, 22050));
+        source.Stop();
+        Assert.False(source.IsPlaying);
+        Assert.False(host.Audio.Played[^1].IsPlaying);
+    }
+
+    [Fact]
+    public void ThePadRumbleRequestIsClampedAndTakenOnce()
+    {
+        using var host = new HeadlessHost(dir);
+        var input = host.Runtime.Input;
+        Assert.Null(input.TakeVibrationRequest());
+        input.SetPadVibration(0.2f, 0.3f, 0.1f);
+        input.SetPadVibration(1.5f, -1f, -2f);
+        Assert.Equal(new PadVibration(1f, 0f, 0f), input.TakeVibrationRequest());
+        Assert.Null(input.TakeVibrationRequest());
     }
 
     [Fact]

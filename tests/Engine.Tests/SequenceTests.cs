@@ -188,6 +188,83 @@ public sealed class SequenceTests : IDisposable
         Assert.False(p.finished);
     }
 
+    private static IEnumerator Guarded(List<string> log, object wait)
+    {
+        try
+        {
+            yield return Inner(log, wait);
+        }
+        finally
+        {
+            log.Add("outer");
+        }
+    }
+
+    private static IEnumerator Inner(List<string> log, object wait)
+    {
+        try
+        {
+            yield return wait;
+        }
+        finally
+        {
+            log.Add("inner");
+        }
+    }
+
+    private sealed class SelfStopper : Component
+    {
+        public List<string> log = new();
+        public IEnumerator StopsItself()
+        {
+            try
+            {
+                yield return null;
+                StopAllSequences();
+                log.Add("after stop");
+                yield return null;
+                log.Add("never");
+            }
+            finally
+            {
+                log.Add("finally");
+            }
+        }
+    }
+
+    public static TheoryData<string> Stops => new() { "stop", "stop all", "deactivate", "destroy", "scene change" };
+
+    [Theory]
+    [MemberData(nameof(Stops))]
+    public void StoppedSequencesRunTheirFinallyBlocksInnermostFirst(string how)
+    {
+        host.Runtime.RegisterScene("empty", () => { });
+        var log = new List<string>();
+        var seq = holder.StartSequence(Guarded(log, Wait.Seconds(10f)));
+        host.Step();
+        Assert.Empty(log);
+        switch (how)
+        {
+            case "stop": holder.StopSequence(seq); break;
+            case "stop all": holder.StopAllSequences(); break;
+            case "deactivate": holder.gameObject.SetActive(false); break;
+            case "destroy": holder.gameObject.Destroy(); break;
+            case "scene change": host.LoadScene("empty"); break;
+        }
+        host.Step();
+        Assert.Equal(new[] { "inner", "outer" }, log);
+        Assert.True(seq.IsDone);
+    }
+
+    [Fact]
+    public void ASequenceThatStopsItselfLeavesItsStepAndThenRunsItsFinally()
+    {
+        var stopper = new GameObject("Stopper").AddComponent<SelfStopper>();
+        stopper.StartSequence(stopper.StopsItself());
+        host.Step(3);
+        Assert.Equal(new[] { "after stop", "finally" }, stopper.log);
+    }
+
     [Fact]
     public void AsyncContinuationsResumeOnTheMainThreadDuringTheFrame()
     {

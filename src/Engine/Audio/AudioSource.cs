@@ -1,8 +1,13 @@
 namespace Morvane.Engine.Audio;
 
-/// <summary>A scene object's sound player: one clip at a time, with volume, pitch and loop.</summary>
+/// <summary>
+/// A scene object's sound player: one clip at a time, with volume, pitch and loop, plus one-shots
+/// layered over it. The one-shots count as playing and follow the source's pitch, volume and Stop,
+/// so a pool of sources can tell a busy source from an idle one.
+/// </summary>
 public sealed class AudioSource : Component
 {
+    private readonly List<(IVoice Voice, float Scale)> oneShots = new();
     private float volume = 1f;
     private float pitch = 1f;
     private IVoice? voice;
@@ -19,7 +24,7 @@ public sealed class AudioSource : Component
         set
         {
             volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-            voice?.SetVolume(EffectiveVolume(volume));
+            PushVolume();
         }
     }
 
@@ -30,24 +35,44 @@ public sealed class AudioSource : Component
         {
             pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, 0.01f, 3f);
             voice?.SetPitch(pitch);
+            foreach (var (v, _) in oneShots) v.SetPitch(pitch);
         }
     }
 
-    public bool IsPlaying => voice?.IsPlaying ?? false;
+    public bool IsPlaying
+    {
+        get
+        {
+            if (voice?.IsPlaying == true) return true;
+            foreach (var (v, _) in oneShots)
+                if (v.IsPlaying) return true;
+            return false;
+        }
+    }
     public float PlaybackTime => voice?.Position ?? 0f;
 
     private AudioSystem Audio => GameRuntime.Current!.Audio;
 
     private float EffectiveVolume(float v) => Math.Clamp(v * Audio.Mixer.GroupGain(group), 0f, 1f);
 
+    private float OneShotVolume(float scale) => EffectiveVolume(Math.Clamp(volume * scale, 0f, 1f));
+
+    private void PushVolume()
+    {
+        voice?.SetVolume(EffectiveVolume(volume));
+        foreach (var (v, scale) in oneShots) v.SetVolume(OneShotVolume(scale));
+    }
+
     protected internal override void OnEnable()
     {
         if (playOnAwake && clip != null) Play();
     }
 
+    /// <summary>Plays the clip from its start, replacing what the clip voice played; one-shots go on.</summary>
     public void Play()
     {
-        Stop();
+        voice?.Stop();
+        voice = null;
         if (clip == null) return;
         voice = Audio.Start(this, clip, EffectiveVolume(volume), pitch, loop);
     }
@@ -55,25 +80,29 @@ public sealed class AudioSource : Component
     /// <summary>Plays a clip once over whatever this source plays, at a volume scale.</summary>
     public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f)
     {
-        Audio.Start(this, oneShot, EffectiveVolume(Math.Clamp(volume * volumeScale, 0f, 1f)), pitch, loop: false);
+        var v = Audio.Start(this, oneShot, OneShotVolume(volumeScale), pitch, loop: false);
+        if (v != null) oneShots.Add((v, volumeScale));
     }
 
     public void Stop()
     {
         voice?.Stop();
         voice = null;
+        foreach (var (v, _) in oneShots) v.Stop();
+        oneShots.Clear();
         Audio.Forget(this);
     }
 
     internal void Refresh(bool mixerChanged)
     {
-        if (voice == null || !voice.IsPlaying)
+        if (voice != null && !voice.IsPlaying) voice = null;
+        oneShots.RemoveAll(o => !o.Voice.IsPlaying);
+        if (voice == null && oneShots.Count == 0)
         {
-            voice = null;
             Audio.Forget(this);
             return;
         }
-        if (mixerChanged) voice.SetVolume(EffectiveVolume(volume));
+        if (mixerChanged) PushVolume();
     }
 
     protected internal override void OnDisable() => Stop();

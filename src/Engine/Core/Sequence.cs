@@ -31,7 +31,8 @@ public abstract class Wait
 /// <summary>
 /// A frame-stepped sequence: an iterator whose yields say what to wait for. Starting one runs its
 /// first step at once, inside the caller's frame; yielding another sequence (or an iterator, which
-/// is started on the spot) waits until that one ends.
+/// is started on the spot) waits until that one ends. A sequence that is stopped before its end
+/// disposes its iterators, so their <c>finally</c> blocks run and state they hold is let go.
 /// </summary>
 public sealed class Sequence
 {
@@ -45,6 +46,7 @@ public sealed class Sequence
     internal Wait.ConditionWait? condition;
     internal Sequence? child;
     internal Sequence? parent;
+    private bool advancing;
 
     public bool IsDone { get; private set; }
 
@@ -57,7 +59,28 @@ public sealed class Sequence
     /// <summary>Ends the sequence where it stands; a parent waiting on it resumes.</summary>
     public void Stop() => GameRuntime.Current?.Sequences.Stop(this);
 
-    internal void MarkDone() => IsDone = true;
+    internal void MarkDone()
+    {
+        IsDone = true;
+        // An iterator cannot be disposed from inside its own MoveNext; Advance does it on return.
+        if (!advancing) DisposeRoutines();
+    }
+
+    private void DisposeRoutines()
+    {
+        while (stack.Count > 0)
+        {
+            var routine = stack.Pop();
+            try
+            {
+                (routine as IDisposable)?.Dispose();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Sequence {routine.GetType().Name} of {owner?.GetType().Name ?? "(none)"} failed while stopping: {e}");
+            }
+        }
+    }
 
     /// <summary>Runs steps until the sequence waits for something or ends.</summary>
     internal void Advance(SequenceScheduler scheduler)
@@ -66,17 +89,24 @@ public sealed class Sequence
         {
             var top = stack.Peek();
             bool more;
+            advancing = true;
             try
             {
                 more = top.MoveNext();
             }
             catch (Exception e)
             {
+                advancing = false;
                 Log.Error($"Sequence {top.GetType().Name} of {owner?.GetType().Name ?? "(none)"} failed: {e}");
                 scheduler.Finish(this);
                 return;
             }
-            if (IsDone) return;
+            advancing = false;
+            if (IsDone)
+            {
+                DisposeRoutines();
+                return;
+            }
             if (!more)
             {
                 stack.Pop();

@@ -20,6 +20,9 @@ public struct InputSnapshot
     public Vector2 WindowSize;
 }
 
+/// <summary>A rumble the game asks of the pad: motor strengths 0 to 1 for a time; all zero stops it.</summary>
+public readonly record struct PadVibration(float Low, float High, float Seconds);
+
 /// <summary>Polled input of the current frame: held, pressed this frame and released this frame.</summary>
 public sealed class InputState
 {
@@ -30,6 +33,7 @@ public sealed class InputState
     private readonly bool[] pointer = new bool[3];
     private readonly bool[] previousPointer = new bool[3];
     private Vector2? warpRequest;
+    private PadVibration? vibrationRequest;
 
     /// <summary>Pointer position on the canvas.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -85,6 +89,23 @@ public sealed class InputState
 
     /// <summary>Asks the host to move the system pointer to a canvas position.</summary>
     public void WarpPointer(Vector2 canvasPosition) => warpRequest = canvasPosition;
+
+    /// <summary>
+    /// Asks the host to rumble the pad: the low- and high-frequency motors at strengths 0 to 1, for a
+    /// time in seconds. A later request in the same frame replaces an earlier one.
+    /// </summary>
+    public void SetPadVibration(float low, float high, float seconds) =>
+        vibrationRequest = new PadVibration(Unit(low), Unit(high), float.IsNaN(seconds) ? 0f : Math.Max(0f, seconds));
+
+    private static float Unit(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
+
+    /// <summary>The host takes the pending rumble request, if any.</summary>
+    public PadVibration? TakeVibrationRequest()
+    {
+        var v = vibrationRequest;
+        vibrationRequest = null;
+        return v;
+    }
 
     /// <summary>The host takes the pending warp request, if any.</summary>
     public Vector2? TakeWarpRequest()

@@ -1,5 +1,6 @@
 using Morvane.Engine;
 using Morvane.Engine.UI;
+using Morvane.Game.Feedback;
 
 namespace Morvane.Game.Boot;
 
@@ -16,6 +17,10 @@ public static class GameScenes
 
     private static void BuildTitleScreen(GameRuntime runtime)
     {
+        // Stored vibration settings apply before anything on the screen can vibrate.
+        new GameObject("HapticsStartup").AddComponent<HapticsStartup>();
+        SoundManager.Create();
+
         var size = runtime.CanvasSize;
         var root = new GameObject("TitleScreen");
         root.SetRect(0, 0, size.X, size.Y);

@@ -27,24 +27,29 @@ public sealed class TempFolder : IDisposable
 }
 
 /// <summary>
-/// Collects log lines. The test thread becomes the log's main thread, so lines written by workers
-/// arrive when <see cref="Lines"/> pumps the log.
+/// Collects log lines from every thread (saves log from workers) through the log's file mirror,
+/// which is written at once whichever thread logs.
 /// </summary>
 public sealed class LogCapture : IDisposable
 {
-    private readonly List<LogEntry> entries = new();
+    private const int MessageColumn = 32; // "yyyy-MM-dd HH:mm:ss.fff " then the level padded to 7 and a space
 
-    public LogCapture()
-    {
-        Log.ResetForMainThread();
-        Log.MessageReceived += entries.Add;
-    }
+    private readonly string file = Path.Combine(Path.GetTempPath(), "morvane-log-" + Guid.NewGuid().ToString("N")[..8] + ".txt");
+
+    public LogCapture() => Log.OpenFile(file);
 
     public IReadOnlyList<LogEntry> Entries
     {
         get
         {
-            Log.Pump();
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            using var reader = new StreamReader(stream);
+            var entries = new List<LogEntry>();
+            while (reader.ReadLine() is { } line)
+            {
+                var level = Enum.Parse<LogLevel>(line[24..MessageColumn].Trim());
+                entries.Add(new LogEntry(level, line[MessageColumn..], default));
+            }
             return entries;
         }
     }
@@ -53,7 +58,11 @@ public sealed class LogCapture : IDisposable
 
     public int Count(string message) => Lines.Count(l => l == message);
 
-    public void Dispose() => Log.MessageReceived -= entries.Add;
+    public void Dispose()
+    {
+        Log.CloseFile();
+        File.Delete(file);
+    }
 }
 
 /// <summary>

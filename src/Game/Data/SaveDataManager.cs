@@ -277,11 +277,24 @@ public static class SaveDataManager
         }
     }
 
-    /// <summary>Blocks until <see cref="FlushAsync"/> would complete. Not for the main thread of a running game.</summary>
+    /// <summary>
+    /// Blocks until <see cref="FlushAsync"/> would complete. On the main thread of a running game the
+    /// main-thread queue is pumped meanwhile, because save sequences continue there between records.
+    /// </summary>
     public static void WaitForWrites()
     {
         if (saveData == null) return;
-        FlushAsync().GetAwaiter().GetResult();
+        var flush = FlushAsync();
+        var main = GameRuntime.Current?.MainThread;
+        if (main is { IsMainThread: true })
+        {
+            while (!flush.IsCompleted)
+            {
+                main.Pump();
+                flush.Wait(TimeSpan.FromMilliseconds(1));
+            }
+        }
+        flush.GetAwaiter().GetResult();
     }
 
     private static void Track(Task sequence)

@@ -357,3 +357,47 @@ public class SaveDataManagerTests : SaveManagerTest
         Assert.Equal(5, onDisk.levelDepth);
     }
 }
+
+public class SaveDataManagerInGameTests : SaveManagerTest
+{
+    [Fact]
+    public void SaveSequenceContinuesOnTheMainThreadOfARunningGame()
+    {
+        var previousContext = SynchronizationContext.Current;
+        var runtime = new GameRuntime(new RuntimeOptions
+        {
+            Clock = new FakeClock(),
+            Folders = AppFolders.Resolve(Path.Combine(folder.Path, "game")),
+            AssetsRoot = folder.Path,
+        });
+        try
+        {
+            SaveDataManager.Initialize(runtime.Folders.Data, clock);
+            var files = new[] { SaveDataManager.saveString, SaveDataManager.runSaveString, SaveDataManager.expandedSaveString }
+                .Select(n => Path.Combine(runtime.Folders.Data, n)).ToArray();
+
+            SaveDataManager.saveData.Data.runsStarted = 1;
+            SaveDataManager.SaveAllData();
+            var flushed = SaveDataManager.FlushAsync();
+            for (int frame = 0; frame < 10_000 && !flushed.IsCompleted; frame++)
+            {
+                runtime.RunFrame(default);
+                Thread.Yield();
+            }
+            Assert.True(flushed.IsCompleted);
+            Assert.All(files, f => Assert.True(File.Exists(f)));
+
+            // a blocking wait on the main thread keeps the sequence going instead of stalling it
+            SaveDataManager.saveData.Data.runsStarted = 2;
+            SaveDataManager.expandedSaveData.Data.vacantInt = 14;
+            SaveDataManager.SaveAllData();
+            SaveDataManager.WaitForWrites();
+            Assert.Equal(14, SaveStore<ExpandedSaveData>.Deserialize(File.ReadAllBytes(files[2])).vacantInt);
+        }
+        finally
+        {
+            runtime.Dispose();
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
+    }
+}

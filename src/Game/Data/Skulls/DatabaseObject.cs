@@ -139,7 +139,7 @@ public sealed class DatabaseObject
         {
             Log.Info("Not enough suitable skulls found, allowing previously ignored skulls to reappear.");
             candidates.Clear();
-            SaveDataManager.expandedSaveData.Data.vacantIntList2.Clear();
+            SaveDataManager.expandedSaveData.Data.vacantIntList2?.Clear();
 
             bool skipHeld = excludedInv is { Count: > 0 };
             foreach (var skull in items)

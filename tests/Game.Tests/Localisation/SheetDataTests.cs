@@ -82,7 +82,9 @@ public sealed class SheetDataTests : LocalisationTest
         foreach (var file in files)
         {
             var source = Path.GetRelativePath(repositoryRoot, file);
-            foreach (Match match in keyLiteral.Matches(File.ReadAllText(file)))
+            // Comments name types and keys in prose (cref="Skulls.Item"); only code asks for texts.
+            var text = string.Join('\n', File.ReadLines(file).Where(l => !l.TrimStart().StartsWith("//", StringComparison.Ordinal)));
+            foreach (Match match in keyLiteral.Matches(text))
             {
                 var literal = match.Groups[1].Value;
                 if (builtKeys.TryGetValue(literal, out var values))

@@ -156,4 +156,106 @@ public static class Previews
         }
         return canvas;
     }
+
+    /// <summary>
+    /// A mock of the battle board on the game's 270×480 canvas, drawn at 1× and then scaled up whole:
+    /// a check that the pictures read at their real size next to each other.
+    /// </summary>
+    public static Canvas Board(SpriteSet set, Palette palette, Font font, int scale = 2)
+    {
+        var board = new Canvas(270, 480, palette[Palette.Black]);
+        var text = new TextDrawer(font);
+        PixelImage? Get(string name) => set.Find(name)?.Image;
+        void Put(string name, int x, int y, byte? tint = null)
+        {
+            if (Get(name) is { } img) board.Draw(img, palette, x, y, 1, tint is { } t ? palette[t] : null);
+        }
+        void Sliced(string name, int x, int y, int w, int h, byte? tint = null)
+        {
+            var def = set.Find(name);
+            if (def == null) return;
+            var b = def.Border ?? new Engine.Border(0, 0, 0, 0);
+            var img = def.Image;
+            for (int j = 0; j < h; j++)
+                for (int i = 0; i < w; i++)
+                {
+                    int sx = i < b.Left ? i : i >= w - b.Right ? img.Width - (w - i) : b.Left + (i - b.Left) % Math.Max(1, img.Width - b.Left - b.Right);
+                    int sy = j < b.Top ? j : j >= h - b.Bottom ? img.Height - (h - j) : b.Top + (j - b.Top) % Math.Max(1, img.Height - b.Top - b.Bottom);
+                    var p = img[sx, sy];
+                    if (p == Palette.Clear) continue;
+                    var c = palette.ColorOf(p);
+                    if (tint is { } t) c = c.Multiply(palette[t]);
+                    board.Set(x + i, y + j, c);
+                }
+        }
+        // Counters across the top.
+        (string Icon, string Value, byte Tint)[] counters =
+        {
+            ("Bones", "35", Palette.BrightBlue), ("Mult", "6", Palette.BrightRed), ("Total", "210", Palette.BrightPurple),
+            ("Threshold", "1090", Palette.White), ("Rerolls", "3", Palette.BrightYellow), ("Hands", "4", Palette.White),
+        };
+        for (int i = 0; i < counters.Length; i++)
+        {
+            int x = 6 + (i % 3) * 88, y = 150 + (i / 3) * 26;
+            Sliced("counter/box", x, y, 82, 22);
+            Put($"counter/icon/{counters[i].Icon}", x + 5, y + 5, counters[i].Tint);
+            text.Draw(board, counters[i].Value, x + 22, y + 3, palette[counters[i].Tint]);
+        }
+        // Five dice with one selected, one chained and the flames of a strong hand.
+        int[] faces = { 6, 6, 3, 6, 1 };
+        for (int i = 0; i < 5; i++)
+        {
+            int x = 10 + i * 51, y = 226;
+            Put("die/flame/6", x - 5, y - 12, i == 1 ? Palette.BrightYellow : i == 3 ? Palette.BrightGray : Palette.White);
+            Put("die/background", x, y + 1);
+            Put("dice/Bone/0", x, y);
+            Put($"dice/Bone/{12 + 12 * (faces[i] - 1)}", x, y);
+            if (i == 1) Put("dice/Bone/84", x, y, Palette.BrightYellow);
+            if (i == 3) { Put("dice/Bone/84", x, y, Palette.BrightGray); Put("die/chain", x, y); }
+        }
+        // The held skulls as small boxes, one of each colour and a daily one.
+        (string Kind, byte Back, byte Front, byte Frame)[] held =
+        {
+            ("Pirate", Palette.DimBlue, Palette.BrightBlue, Palette.DimGray), ("Candle", Palette.DimRed, Palette.BrightRed, Palette.BrightRed),
+            ("Jester", Palette.DimPurple, Palette.BrightPurple, Palette.DimGray), ("Miner", Palette.DimYellow, Palette.BrightYellow, Palette.DimGray),
+            ("Clown", Palette.DimGreen, Palette.BrightGreen, Palette.DimGray), ("Knight", Palette.DimRed, Palette.BrightRed, Palette.DimGray),
+            ("Vampire", Palette.DimBlue, Palette.BrightBlue, Palette.DimGray), ("Astronaut", Palette.DimPurple, Palette.BrightPurple, Palette.DimGray),
+        };
+        string[] backs = { "Blue", "Red", "Purple", "Yellow", "Blue", "Red", "Blue", "Purple" };
+        for (int i = 0; i < held.Length; i++)
+        {
+            int x = 6 + i * 33, y = 290;
+            Put("skull/box/small", x, y, held[i].Frame);
+            Put($"skull/back/{backs[i]}", x + 2, y + 2, held[i].Back);
+            Put($"skull/front/{held[i].Kind}", x + 2, y + 2, held[i].Front);
+            Put($"skull/eye/{held[i].Kind}", x + 2, y + 2);
+        }
+        // Part of the hand table and the buttons.
+        Sliced("hand/table", 6, 330, 160, 110);
+        string[] hands = { "High_dice", "Pair", "Two_pair", "Three_of_a_kind", "Full_house", "Four_of_a_kind", "Straight_flush", "Royal_flush" };
+        for (int i = 0; i < hands.Length; i++)
+        {
+            Put($"hand/icon/{hands[i]}", 14, 340 + i * 12);
+            Put($"hand/level/{i % 7}", 50, 342 + i * 12);
+            text.Draw(board, (5 * (i + 1)).ToString(System.Globalization.CultureInfo.InvariantCulture), 80, 336 + i * 12, palette[Palette.BrightBlue]);
+        }
+        Sliced("button/normal", 176, 340, 88, 30);
+        Put("icon/Reroll", 184, 349);
+        text.Draw(board, "Reroll", 200, 347, palette[Palette.Black]);
+        Sliced("button/normal", 176, 378, 88, 30, Palette.BrightGreen);
+        Put("icon/Play", 184, 387);
+        text.Draw(board, "Play", 200, 385, palette[Palette.Black]);
+        Sliced("border/blinker", 0, 0, 270, 480, Palette.BrightRed);
+        Put("hat/Witch", 119, 40); Put("cape/Royal", 103, 80);
+
+        var canvas = new Canvas(270 * scale, 480 * scale, palette[Palette.Black]);
+        for (int y = 0; y < 480; y++)
+            for (int x = 0; x < 270; x++)
+            {
+                int o = (y * 270 + x) * 4;
+                var c = new Color(board.Rgba[o], board.Rgba[o + 1], board.Rgba[o + 2]);
+                canvas.Fill(x * scale, y * scale, scale, scale, c);
+            }
+        return canvas;
+    }
 }

@@ -13,7 +13,7 @@ namespace Morvane.Tools.Sprites
               build                         write assets/sprites/<atlas>.png and .atlas.json
               contact-sheet OUT.png [PREFIX] every sprite (or those whose name starts with PREFIX), named, at 3×
               swatch OUT.png                 the palette as seen normally and with deuteranopia
-              preview skulls|dice OUT.png [FIRST COUNT [SCALE]]  skulls tinted in their colours; dice tumbling, layers composed
+              preview skulls|dice|board OUT.png [FIRST COUNT [SCALE]]\n                                skulls tinted in their colours; dice tumbling, layers composed;\n                                a mock board on the 270×480 canvas at 1×, shown at 2×
             """;
 
         public static int Run(string[] args)
@@ -52,6 +52,7 @@ namespace Morvane.Tools.Sprites
                                 args.Length > 4 ? int.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture) : int.MaxValue,
                                 args.Length > 5 ? int.Parse(args[5], System.Globalization.CultureInfo.InvariantCulture) : 3),
                             "dice" => Previews.Dice(set, art.Palette, font),
+                            "board" => Previews.Board(set, art.Palette, font),
                             _ => null,
                         };
                         if (canvas == null) break;

@@ -19,6 +19,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager graphics;
     private readonly InputReader input = new();
     private readonly FrameMeter? meter;
+    private readonly FramePacer? pacer;
     private SpriteBatchRenderer? renderer;
     private RenderTarget2D? canvas;
     private Point windowedSize;
@@ -40,9 +41,12 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
             // A stepped run draws as fast as it can; a played or measured one is held to 60 frames a second.
             SynchronizeWithVerticalRetrace = !stepped,
             GraphicsProfile = GraphicsProfile.HiDef,
+            // Nothing is drawn with depth; clearing a depth buffer every frame is wasted fill.
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
-        IsFixedTimeStep = !stepped;
-        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / FramesPerSecond);
+        // The host paces frames itself (see FramePacer); a stepped run is not paced at all.
+        IsFixedTimeStep = false;
+        if (!stepped) pacer = new FramePacer(1.0 / FramesPerSecond);
         IsMouseVisible = true;
         Window.Title = DesktopHostOptions.WindowTitle;
         Window.AllowUserResizing = true;
@@ -59,7 +63,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     {
         renderer = new SpriteBatchRenderer(GraphicsDevice);
         canvas = new RenderTarget2D(GraphicsDevice, (int)runtime.CanvasSize.X, (int)runtime.CanvasSize.Y, false,
-            SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.DiscardContents);
         runtime.LoadSceneNow(options.StartScene);
     }
 
@@ -71,8 +75,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         canvas = null;
     }
 
-    // The engine has its own fixed steps and per-frame handlers; all of it runs in Draw so that
-    // each engine frame is exactly one presented frame, even when MonoGame catches up on updates.
+    // The engine has its own fixed steps and per-frame handlers; all of its work runs in Draw so
+    // that each engine frame is exactly one presented frame.
     protected override void Update(GameTime gameTime) { }
 
     protected override void Draw(GameTime gameTime)
@@ -111,6 +115,13 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
 
     protected override void EndDraw()
     {
+        if (pacer != null)
+        {
+            // The frame is rendered to the end before the wait, so that the swap itself lands on
+            // the frame's slot instead of carrying a variable amount of rendering with it.
+            GlFinish.Call();
+            pacer.WaitForNextFrame();
+        }
         base.EndDraw();
         if (meter == null) return;
         meter.FramePresented();

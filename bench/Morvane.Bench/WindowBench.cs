@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Morvane.Bench;
+
+/// <summary>
+/// Measures the real window: starts the game program in its measuring mode (under a virtual display
+/// when there is no display) and relays the figures it prints about itself.
+/// </summary>
+public static class WindowBench
+{
+    public const int Frames = 600;
+    private static readonly TimeSpan hangLimit = TimeSpan.FromMinutes(3);
+
+    public static int Run(TextWriter output)
+    {
+        output.WriteLine($"== window ({Frames} frames at the 60 fps cap)");
+        var program = typeof(WindowBench).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .First(a => a.Key == "GameProgram").Value!;
+        var dataDir = Directory.CreateTempSubdirectory("morvane-bench-");
+        var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            psi.FileName = "xvfb-run";
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) psi.ArgumentList.Add(a);
+            output.WriteLine("display: virtual (xvfb-run)");
+        }
+        else
+        {
+            psi.FileName = "dotnet";
+            output.WriteLine($"display: {Environment.GetEnvironmentVariable("DISPLAY")}");
+        }
+        foreach (var a in new[] { program, "--data-dir", dataDir.FullName, "--bench", Frames.ToString() }) psi.ArgumentList.Add(a);
+        // Sound runs for real into OpenAL's null driver unless the caller chose a driver.
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSOFT_DRIVERS"))) psi.Environment["ALSOFT_DRIVERS"] = "null";
+
+        Process process;
+        try
+        {
+            process = Process.Start(psi)!;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            output.WriteLine($"not measured: {psi.FileName} could not be started ({e.Message})");
+            return 1;
+        }
+        using (process)
+        {
+            var errors = process.StandardError.ReadToEndAsync();
+            string? line;
+            while ((line = process.StandardOutput.ReadLine()) != null) output.WriteLine(line);
+            if (!process.WaitForExit(hangLimit))
+            {
+                process.Kill(entireProcessTree: true);
+                output.WriteLine("not measured: the window did not finish");
+                return 1;
+            }
+            process.WaitForExit();
+            if (process.ExitCode != 0)
+            {
+                output.WriteLine($"not measured: the game exited with {process.ExitCode}");
+                output.WriteLine(errors.Result);
+                return 1;
+            }
+        }
+        try { dataDir.Delete(recursive: true); }
+        catch (IOException) { }
+        return 0;
+    }
+}

@@ -12,7 +12,7 @@ public sealed class LaunchOptions
           --help               Show this help and exit.
           --version            Print the version and exit.
           --data-dir DIR       Keep saves, settings and logs under DIR instead of the usual places.
-          --scene NAME         Start in scene NAME (default: titlescreen).
+          --scene NAME         Start in scene NAME (default: titlescreen; render-check shows every way the window draws).
           --frames N           Run N frames on a stepped clock (1/60 s a frame), then exit.
           --screenshot FILE    After the last of --frames (1 if not given), write the canvas as a PNG to FILE.
           --bench N            Measure N frames of the window after a warm-up, print the figures, exit.

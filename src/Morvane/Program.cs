@@ -66,6 +66,7 @@ public static class Program
             var app = new AppServices { LaunchBrowser = !options.Stepped };
             using var runtime = DesktopRuntime.Create(clock, folders, assets, app, options.Stepped ? 1 : null);
             GameScenes.Register(runtime);
+            RenderCheckScene.Register(runtime);
             string scene = options.Scene ?? GameScenes.TitleScreen;
             if (!runtime.HasScene(scene))
             {

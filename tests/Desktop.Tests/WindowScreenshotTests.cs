@@ -27,7 +27,7 @@ public sealed class TitleScreenShot
         Image ?? throw new Xunit.Sdk.XunitException($"The game wrote no screenshot (exit {Run?.ExitCode}):\n{Run?.Output}\n{Run?.Errors}");
 }
 
-public sealed class TitleScreenWindowTests : IClassFixture<TitleScreenShot>
+public sealed class WindowScreenshotTests : IClassFixture<TitleScreenShot>
 {
     /// <summary>Per channel; the software GL renderer is exact, so this only absorbs rounding between drivers.</summary>
     private const int Tolerance = 8;
@@ -35,15 +35,28 @@ public sealed class TitleScreenWindowTests : IClassFixture<TitleScreenShot>
 
     private readonly TitleScreenShot shot;
 
-    public TitleScreenWindowTests(TitleScreenShot shot) => this.shot = shot;
-
-    private static string ReferencePath => Path.Combine(GameProgram.SourceFolder, "Reference", "titlescreen.png");
+    public WindowScreenshotTests(TitleScreenShot shot) => this.shot = shot;
 
     [SkippableFact]
     public void TitleScreenMatchesTheReferencePicture()
     {
         Skip.If(shot.SkipReason != null, shot.SkipReason);
-        AssertMatchesReference(shot.RequireImage(), "titlescreen");
+        AssertMatchesReference(shot.RequireImage(), "titlescreen", "titlescreen");
+    }
+
+    /// <summary>
+    /// Sprites with transparency, flips, nine-slices, fills, tints, nested masks, rich text and a
+    /// texture changed after its first upload, all on the developer scene made for this.
+    /// </summary>
+    [SkippableFact]
+    public void EveryWayOfDrawingMatchesTheReferencePicture()
+    {
+        Skip.If(shot.SkipReason != null, shot.SkipReason);
+        var dir = Directory.CreateTempSubdirectory("morvane-render-");
+        var path = Path.Combine(dir.FullName, "shot.png");
+        var run = GameProgram.Run(["--data-dir", dir.FullName, "--scene", "render-check", "--frames", "5", "--screenshot", path], window: true);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
+        AssertMatchesReference(Rgba.Load(path), "render-check", "render-check");
     }
 
     [SkippableFact]
@@ -55,7 +68,7 @@ public sealed class TitleScreenWindowTests : IClassFixture<TitleScreenShot>
         var run = GameProgram.Run(["--data-dir", dir.FullName, "--frames", "5", "--screenshot", path], window: true, audioDrivers: "no-such-driver");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
         Assert.Contains("[Audio] No audio device", File.ReadAllText(Path.Combine(dir.FullName, "logs", "morvane.log")));
-        AssertMatchesReference(Rgba.Load(path), "titlescreen-silent");
+        AssertMatchesReference(Rgba.Load(path), "titlescreen", "titlescreen-silent");
     }
 
     public static TheoryData<string, string, float, float, float, float> TitleTexts => new()
@@ -120,20 +133,22 @@ public sealed class TitleScreenWindowTests : IClassFixture<TitleScreenShot>
     private static string Box(HashSet<(int x, int y)> pixels) =>
         pixels.Count == 0 ? "nothing" : $"x {pixels.Min(p => p.x)}..{pixels.Max(p => p.x)}, y {pixels.Min(p => p.y)}..{pixels.Max(p => p.y)}";
 
-    private static void AssertMatchesReference(Rgba actual, string name)
+    /// <summary>Compares with Reference/{reference}.png; MORVANE_UPDATE_REFERENCE=1 stores the picture instead (look at it before committing).</summary>
+    private static void AssertMatchesReference(Rgba actual, string reference, string name)
     {
-        if (Environment.GetEnvironmentVariable("MORVANE_UPDATE_REFERENCE") == "1" && name == "titlescreen")
+        var referencePath = Path.Combine(GameProgram.SourceFolder, "Reference", reference + ".png");
+        if (Environment.GetEnvironmentVariable("MORVANE_UPDATE_REFERENCE") == "1" && reference == name)
         {
-            actual.Save(ReferencePath);
+            actual.Save(referencePath);
             return;
         }
-        Assert.True(File.Exists(ReferencePath), $"No reference picture at {ReferencePath}; run with MORVANE_UPDATE_REFERENCE=1 to make one, then look at it.");
-        var (differing, picture) = Rgba.Difference(Rgba.Load(ReferencePath), actual, Tolerance);
+        Assert.True(File.Exists(referencePath), $"No reference picture at {referencePath}; run with MORVANE_UPDATE_REFERENCE=1 to make one, then look at it.");
+        var (differing, picture) = Rgba.Difference(Rgba.Load(referencePath), actual, Tolerance);
         if (differing == 0) return;
         var failures = Path.Combine(AppContext.BaseDirectory, "window-failures");
         var diffPath = Path.Combine(failures, name + ".diff.png");
         picture.Save(diffPath);
         actual.Save(Path.Combine(failures, name + ".actual.png"));
-        Assert.Fail($"{differing} pixels differ from {ReferencePath} by more than {Tolerance}; differences in red: {diffPath}");
+        Assert.Fail($"{differing} pixels differ from {referencePath} by more than {Tolerance}; differences in red: {diffPath}");
     }
 }

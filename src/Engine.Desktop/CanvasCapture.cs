@@ -16,6 +16,17 @@ public static class CanvasCapture
         return rgba;
     }
 
+    /// <summary>The window as the player sees it; call after drawing and before the frame is presented.</summary>
+    public static void WriteBackBufferPng(GraphicsDevice device, string path)
+    {
+        int width = device.PresentationParameters.BackBufferWidth, height = device.PresentationParameters.BackBufferHeight;
+        var pixels = new XnaColor[width * height];
+        device.GetBackBufferData(pixels);
+        var rgba = new byte[pixels.Length * 4];
+        PixelMath.Unpremultiply(pixels, rgba);
+        AtomicFile.WriteAllBytes(path, EncodePng(rgba, width, height));
+    }
+
     public static byte[] EncodePng(byte[] rgba, int width, int height)
     {
         using var stream = new MemoryStream();

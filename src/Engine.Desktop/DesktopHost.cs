@@ -32,7 +32,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         this.runtime = runtime;
         this.options = options;
         bool stepped = options.SteppedClock != null;
-        windowedSize = new Point((int)runtime.CanvasSize.X * options.InitialScale, (int)runtime.CanvasSize.Y * options.InitialScale);
+        windowedSize = options.WindowSize is var (w, h)
+            ? new Point(w, h)
+            : new Point((int)runtime.CanvasSize.X * options.InitialScale, (int)runtime.CanvasSize.Y * options.InitialScale);
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = windowedSize.X,
@@ -107,7 +109,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         framesRun++;
         if (options.Frames > 0 && framesRun >= options.Frames)
         {
-            if (options.ScreenshotPath != null) WriteScreenshot(options.ScreenshotPath);
+            if (options.ScreenshotPath != null) WriteScreenshot(options.ScreenshotPath, () => CanvasCapture.WritePng(canvas!, options.ScreenshotPath));
+            if (options.WindowScreenshotPath != null) WriteScreenshot(options.WindowScreenshotPath, () => CanvasCapture.WriteBackBufferPng(GraphicsDevice, options.WindowScreenshotPath));
             Exit();
         }
         if (runtime.App.QuitRequested || runtime.QuitRequested) Exit();
@@ -132,11 +135,11 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         }
     }
 
-    private void WriteScreenshot(string path)
+    private void WriteScreenshot(string path, Action write)
     {
         try
         {
-            CanvasCapture.WritePng(canvas!, path);
+            write();
             Log.Info($"[Desktop] Screenshot written to {path}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -20,6 +20,12 @@ public sealed class DesktopHostOptions
     /// <summary>Where to write a PNG of the canvas after the last of <see cref="Frames"/>.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Where to write a PNG of the whole window (scaled canvas and bars) after the last of <see cref="Frames"/>.</summary>
+    public string? WindowScreenshotPath { get; init; }
+
+    /// <summary>The window's starting size in pixels; null for <see cref="InitialScale"/> times the canvas.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
     /// <summary>When above 0, the window measures this many frames after a warm-up and prints the figures.</summary>
     public int BenchFrames { get; init; }
 

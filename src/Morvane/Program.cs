@@ -84,6 +84,8 @@ public static class Program
                     SteppedClock = steppedClock,
                     Frames = options.Frames,
                     ScreenshotPath = options.ScreenshotPath,
+                    WindowScreenshotPath = options.WindowScreenshotPath,
+                    WindowSize = options.WindowSize,
                     BenchFrames = options.BenchFrames,
                     BenchOutput = Console.Out,
                 });

@@ -14,6 +14,8 @@ public sealed class CommandLineTests
         { ["--frames", "-3"], 2, "not \"-3\"" },
         { ["--bench", "ten"], 2, "--bench needs a whole number" },
         { ["--bench", "60", "--screenshot", "x.png"], 2, "cannot be combined" },
+        { ["--window-size", "540by960"], 2, "--window-size needs a size such as 540x960, not \"540by960\"" },
+        { ["--window-size", "0x960"], 2, "not \"0x960\"" },
     };
 
     [Theory]

@@ -177,6 +177,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
                 graphics.IsFullScreen = true;
             }
             graphics.ApplyChanges();
+            Log.Info($"[Desktop] {(graphics.IsFullScreen ? "Full screen" : "Windowed")} at {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}");
         }
         finally
         {
@@ -198,6 +199,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
             graphics.PreferredBackBufferHeight = size.Height;
             graphics.ApplyChanges();
             windowedSize = new Point(size.Width, size.Height);
+            Log.Info($"[Desktop] Window resized to {size.Width}x{size.Height}");
         }
         finally
         {

@@ -12,9 +12,19 @@ public static class WindowBench
     public const int Frames = 600;
     private static readonly TimeSpan hangLimit = TimeSpan.FromMinutes(3);
 
+    /// <summary>The title screen as the player first sees it; the render-check scene for every drawing path (masks, sprites, re-uploads).</summary>
+    public static readonly string[] Scenes = ["titlescreen", "render-check"];
+
     public static int Run(TextWriter output)
     {
-        output.WriteLine($"== window ({Frames} frames at the 60 fps cap)");
+        int failures = 0;
+        foreach (var scene in Scenes) failures += Run(output, scene);
+        return failures;
+    }
+
+    public static int Run(TextWriter output, string scene)
+    {
+        output.WriteLine($"== window, scene {scene} ({Frames} frames at the 60 fps cap)");
         var program = typeof(WindowBench).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
             .First(a => a.Key == "GameProgram").Value!;
         var dataDir = Directory.CreateTempSubdirectory("morvane-bench-");
@@ -30,7 +40,7 @@ public static class WindowBench
             psi.FileName = "dotnet";
             output.WriteLine($"display: {Environment.GetEnvironmentVariable("DISPLAY")}");
         }
-        foreach (var a in new[] { program, "--data-dir", dataDir.FullName, "--bench", Frames.ToString() }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { program, "--data-dir", dataDir.FullName, "--scene", scene, "--bench", Frames.ToString() }) psi.ArgumentList.Add(a);
         // Sound runs for real into OpenAL's null driver unless the caller chose a driver.
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSOFT_DRIVERS"))) psi.Environment["ALSOFT_DRIVERS"] = "null";
 

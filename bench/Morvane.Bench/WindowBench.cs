@@ -32,7 +32,8 @@ public static class WindowBench
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) psi.ArgumentList.Add(a);
+            // An auth file of our own: xvfb-run's temporary folder is sometimes not removable at the end.
+            foreach (var a in new[] { "-a", "-f", Path.Combine(dataDir.FullName, "Xauthority"), "-s", "-screen 0 1280x1024x24", "dotnet" }) psi.ArgumentList.Add(a);
             output.WriteLine("display: virtual (xvfb-run)");
         }
         else

@@ -26,6 +26,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private bool previousToggleDown;
     private bool resizing;
     private int framesRun;
+    private bool failed;
 
     public DesktopHost(GameRuntime runtime, DesktopHostOptions options)
     {
@@ -56,8 +57,22 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         if (options.BenchFrames > 0) meter = new FrameMeter(options.BenchFrames);
     }
 
-    /// <summary>0 when the run ended as asked; 1 when a requested screenshot could not be written.</summary>
-    public int ExitCode { get; private set; }
+    /// <summary>
+    /// 0 when the run ended as asked; 1 when a requested screenshot could not be written, or the
+    /// window was closed before the frames asked for (or measured) were done.
+    /// </summary>
+    public int ExitCode
+    {
+        get
+        {
+            if (failed) return 1;
+            if (options.Frames > 0 && framesRun < options.Frames) return 1;
+            if (meter != null && !meter.Done) return 1;
+            return 0;
+        }
+    }
+
+    public int FramesRun => framesRun;
 
     public SpriteBatchRenderer? Renderer => renderer;
 
@@ -78,8 +93,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     }
 
     // The engine has its own fixed steps and per-frame handlers; all of its work runs in Draw so
-    // that each engine frame is exactly one presented frame.
-    protected override void Update(GameTime gameTime) { }
+    // that each engine frame is exactly one presented frame. Only the full-screen keys are read
+    // here, because the back buffer must not change between the start and the end of a draw.
+    protected override void Update(GameTime gameTime) => HandleFullScreenToggle(Keyboard.GetState());
 
     protected override void Draw(GameTime gameTime)
     {
@@ -87,9 +103,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         options.SteppedClock?.Advance(1.0 / FramesPerSecond);
 
         var backBuffer = new Point(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
-        var keyboard = Keyboard.GetState();
-        var snapshot = input.Translate(Mouse.GetState(Window), keyboard, GamePad.GetState(PlayerIndex.One), backBuffer);
-        HandleFullScreenToggle(keyboard);
+        var snapshot = input.Translate(Mouse.GetState(Window), Keyboard.GetState(), GamePad.GetState(PlayerIndex.One), backBuffer);
 
         meter?.BeforeEngineFrame();
         renderer.BeginCanvas(canvas);
@@ -145,7 +159,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"[Desktop] Screenshot could not be written to {path}: {e.Message}");
-            ExitCode = 1;
+            failed = true;
         }
     }
 

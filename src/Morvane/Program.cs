@@ -99,6 +99,8 @@ public static class Program
             using (host)
             {
                 host.Run();
+                if (options.Frames > 0 && host.FramesRun < options.Frames)
+                    Log.Error($"[Desktop] The window closed after {host.FramesRun} of {options.Frames} frames.");
                 return host.ExitCode;
             }
         }

@@ -22,8 +22,8 @@ public sealed class CommandLineTests
     [MemberData(nameof(Cases))]
     public void ExitCodeAndMessage(string[] args, int exitCode, string message)
     {
-        var tmp = Directory.CreateTempSubdirectory("morvane-cli-").FullName;
-        var run = GameProgram.Run(args.Select(a => a.Replace("{tmp}", tmp)));
+        using var tmp = new TempFolder("morvane-cli-");
+        var run = GameProgram.Run(args.Select(a => a.Replace("{tmp}", tmp.Path)));
         Assert.True(run.ExitCode == exitCode, $"exit {run.ExitCode}, wanted {exitCode}\n{run.Output}\n{run.Errors}");
         var version = System.Reflection.AssemblyName.GetAssemblyName(GameProgram.DllPath).Version!.ToString(3);
         Assert.Contains(message.Replace("{version}", version), run.Output + run.Errors);

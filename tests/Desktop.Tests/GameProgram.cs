@@ -40,10 +40,13 @@ internal static class GameProgram
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         bool ownDisplay = window && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (ownDisplay)
+        // An auth file of our own: xvfb-run's own temporary folder is sometimes not removable at the
+        // end (the server is still resetting), and it then reports failure for a good run.
+        using var authFolder = ownDisplay ? new TempFolder("morvane-xauth-") : null;
+        if (authFolder != null)
         {
             psi.FileName = XvfbRun ?? throw new InvalidOperationException(NoDisplayReason);
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-f", authFolder.File("Xauthority"), "-s", "-screen 0 1280x1024x24", "dotnet" }) psi.ArgumentList.Add(a);
         }
         else
         {

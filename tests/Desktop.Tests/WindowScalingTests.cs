@@ -19,9 +19,9 @@ public sealed class WindowScalingTests
     {
         var reason = GameProgram.NoDisplayReason;
         Skip.If(reason != null, reason);
-        var dir = Directory.CreateTempSubdirectory("morvane-scale-").FullName;
-        string canvasPath = Path.Combine(dir, "canvas.png"), windowPath = Path.Combine(dir, "window.png");
-        var run = GameProgram.Run(["--data-dir", dir, "--scene", "render-check", "--window-size", $"{width}x{height}",
+        using var dir = new TempFolder("morvane-scale-");
+        string canvasPath = dir.File("canvas.png"), windowPath = dir.File("window.png");
+        var run = GameProgram.Run(["--data-dir", dir.Path, "--scene", "render-check", "--window-size", $"{width}x{height}",
             "--frames", "3", "--screenshot", canvasPath, "--window-screenshot", windowPath], window: true);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
 

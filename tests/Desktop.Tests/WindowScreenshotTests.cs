@@ -4,16 +4,18 @@ using StbTrueTypeSharp;
 namespace Morvane.Desktop.Tests;
 
 /// <summary>One run of the real window on the title screen, shared by the tests that look at its picture.</summary>
-public sealed class TitleScreenShot
+public sealed class TitleScreenShot : IDisposable
 {
+    private readonly TempFolder? folder;
+
     public TitleScreenShot()
     {
         SkipReason = GameProgram.NoDisplayReason;
         if (SkipReason != null) return;
-        var dir = Directory.CreateTempSubdirectory("morvane-window-");
+        folder = new TempFolder("morvane-window-");
         Version = GameProgram.Run(["--version"]).Output.Trim().Split(' ').Last();
-        ShotPath = Path.Combine(dir.FullName, "shot.png");
-        Run = GameProgram.Run(["--data-dir", dir.FullName, "--frames", "5", "--screenshot", ShotPath], window: true);
+        ShotPath = folder.File("shot.png");
+        Run = GameProgram.Run(["--data-dir", folder.Path, "--frames", "5", "--screenshot", ShotPath], window: true);
         if (Run.ExitCode == 0 && File.Exists(ShotPath)) Image = Rgba.Load(ShotPath);
     }
 
@@ -22,6 +24,8 @@ public sealed class TitleScreenShot
     public string ShotPath { get; } = "";
     public string Version { get; } = "";
     public Rgba? Image { get; }
+
+    public void Dispose() => folder?.Dispose();
 
     public Rgba RequireImage() =>
         Image ?? throw new Xunit.Sdk.XunitException($"The game wrote no screenshot (exit {Run?.ExitCode}):\n{Run?.Output}\n{Run?.Errors}");
@@ -52,9 +56,9 @@ public sealed class WindowScreenshotTests : IClassFixture<TitleScreenShot>
     public void EveryWayOfDrawingMatchesTheReferencePicture()
     {
         Skip.If(shot.SkipReason != null, shot.SkipReason);
-        var dir = Directory.CreateTempSubdirectory("morvane-render-");
-        var path = Path.Combine(dir.FullName, "shot.png");
-        var run = GameProgram.Run(["--data-dir", dir.FullName, "--scene", "render-check", "--frames", "5", "--screenshot", path], window: true);
+        using var dir = new TempFolder("morvane-render-");
+        var path = dir.File("shot.png");
+        var run = GameProgram.Run(["--data-dir", dir.Path, "--scene", "render-check", "--frames", "5", "--screenshot", path], window: true);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
         AssertMatchesReference(Rgba.Load(path), "render-check", "render-check");
     }
@@ -63,12 +67,24 @@ public sealed class WindowScreenshotTests : IClassFixture<TitleScreenShot>
     public void WithoutAnAudioDeviceTheGameRunsSilentAndDrawsTheSame()
     {
         Skip.If(shot.SkipReason != null, shot.SkipReason);
-        var dir = Directory.CreateTempSubdirectory("morvane-silent-");
-        var path = Path.Combine(dir.FullName, "shot.png");
-        var run = GameProgram.Run(["--data-dir", dir.FullName, "--frames", "5", "--screenshot", path], window: true, audioDrivers: "no-such-driver");
+        using var dir = new TempFolder("morvane-silent-");
+        var path = dir.File("shot.png");
+        var run = GameProgram.Run(["--data-dir", dir.Path, "--frames", "5", "--screenshot", path], window: true, audioDrivers: "no-such-driver");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
-        Assert.Contains("[Audio] No audio device", File.ReadAllText(Path.Combine(dir.FullName, "logs", "morvane.log")));
+        Assert.Contains("[Audio] No audio device", File.ReadAllText(Path.Combine(dir.Path, "logs", "morvane.log")));
         AssertMatchesReference(Rgba.Load(path), "titlescreen", "titlescreen-silent");
+    }
+
+    [SkippableFact]
+    public void AScreenshotThatCannotBeWrittenFailsTheRun()
+    {
+        Skip.If(shot.SkipReason != null, shot.SkipReason);
+        using var dir = new TempFolder("morvane-unwritable-");
+        var notAFolder = dir.File("file");
+        File.WriteAllText(notAFolder, "");
+        var run = GameProgram.Run(["--data-dir", dir.Path, "--frames", "2", "--screenshot", Path.Combine(notAFolder, "shot.png")], window: true);
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}\n{run.Errors}");
+        Assert.Contains("Screenshot could not be written", run.Errors);
     }
 
     public static TheoryData<string, string, float, float, float, float> TitleTexts => new()

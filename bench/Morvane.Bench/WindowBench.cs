@@ -15,6 +15,18 @@ public static class WindowBench
     /// <summary>The title screen as the player first sees it; the render-check scene for every drawing path (masks, sprites, re-uploads).</summary>
     public static readonly string[] Scenes = ["titlescreen", "render-check"];
 
+    /// <summary>The dotnet that runs this process (so the program runs on the same runtime), else the one on PATH.</summary>
+    private static string DotnetHost
+    {
+        get
+        {
+            var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+            if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
+            var self = Environment.ProcessPath;
+            return self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+        }
+    }
+
     public static int Run(TextWriter output)
     {
         int failures = 0;
@@ -33,12 +45,12 @@ public static class WindowBench
         {
             psi.FileName = "xvfb-run";
             // An auth file of our own: xvfb-run's temporary folder is sometimes not removable at the end.
-            foreach (var a in new[] { "-a", "-f", Path.Combine(dataDir.FullName, "Xauthority"), "-s", "-screen 0 1280x1024x24", "dotnet" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-f", Path.Combine(dataDir.FullName, "Xauthority"), "-s", "-screen 0 1280x1024x24", DotnetHost }) psi.ArgumentList.Add(a);
             output.WriteLine("display: virtual (xvfb-run)");
         }
         else
         {
-            psi.FileName = "dotnet";
+            psi.FileName = DotnetHost;
             output.WriteLine($"display: {Environment.GetEnvironmentVariable("DISPLAY")}");
         }
         foreach (var a in new[] { program, "--data-dir", dataDir.FullName, "--scene", scene, "--bench", Frames.ToString() }) psi.ArgumentList.Add(a);

@@ -36,6 +36,18 @@ internal static class GameProgram
             .Select(dir => Path.Combine(dir, "xvfb-run"))
             .FirstOrDefault(File.Exists);
 
+    /// <summary>The dotnet that runs this process (so the program runs on the same runtime), else the one on PATH.</summary>
+    private static string DotnetHost
+    {
+        get
+        {
+            var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+            if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
+            var self = Environment.ProcessPath;
+            return self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+        }
+    }
+
     public static ProgramRun Run(IEnumerable<string> args, bool window = false, string audioDrivers = "null")
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -46,11 +58,11 @@ internal static class GameProgram
         if (authFolder != null)
         {
             psi.FileName = XvfbRun ?? throw new InvalidOperationException(NoDisplayReason);
-            foreach (var a in new[] { "-a", "-f", authFolder.File("Xauthority"), "-s", "-screen 0 1280x1024x24", "dotnet" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-f", authFolder.File("Xauthority"), "-s", "-screen 0 1280x1024x24", DotnetHost }) psi.ArgumentList.Add(a);
         }
         else
         {
-            psi.FileName = "dotnet";
+            psi.FileName = DotnetHost;
         }
         psi.ArgumentList.Add(DllPath);
         foreach (var a in args) psi.ArgumentList.Add(a);

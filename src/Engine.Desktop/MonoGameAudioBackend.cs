@@ -31,6 +31,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             SoundEffect.Initialize();
             // Reading the master volume touches the OpenAL context, which is where a missing device shows.
             _ = SoundEffect.MasterVolume;
+            Log.Info("[Audio] Sound plays through OpenAL.");
             return new MonoGameAudioBackend(clock, available: true);
         }
         catch (Exception e) when (IsNoDevice(e))

@@ -7,7 +7,7 @@ namespace Morvane;
 /// <summary>
 /// A developer scene that puts every way the window draws on one screen: point-sampled sprites with
 /// transparency, flips, nine-slices, partial fills, tints, nested masks with text inside, rich-text
-/// colours and a texture whose pixels change after it was first drawn. A window test compares it
+/// colours and a texture whose pixels change after it was first drawn, with a tone playing. A window test compares it
 /// with a stored picture; "--scene render-check" shows it.
 /// </summary>
 public static class RenderCheckScene
@@ -61,6 +61,15 @@ public static class RenderCheckScene
         var text = label.AddComponent<Text>();
         text.text = "<color=#ff6060>red</color> and <color=#60ff60>green</color> words\nwrapped onto a second line";
         text.color = new Color(230, 230, 230);
+
+        // A quiet looping tone, so that a run of this scene also plays sound and quits while it plays.
+        var tone = new short[22050 / 10];
+        for (int i = 0; i < tone.Length; i++) tone[i] = (short)(MathF.Sin(i * 2 * MathF.PI * 440 / 22050) * 3000);
+        var source = root.AddComponent<Engine.Audio.AudioSource>();
+        source.clip = new AudioClip("render-check-tone", tone, 1, 22050);
+        source.loop = true;
+        source.Volume = 0.2f;
+        source.Play();
 
         var big = new GameObject("BigText", root).SetRect(0, 230, size.X, 40);
         var bigText = big.AddComponent<Text>();

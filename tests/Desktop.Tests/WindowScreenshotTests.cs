@@ -50,7 +50,7 @@ public sealed class WindowScreenshotTests : IClassFixture<TitleScreenShot>
 
     /// <summary>
     /// Sprites with transparency, flips, nine-slices, fills, tints, nested masks, rich text and a
-    /// texture changed after its first upload, all on the developer scene made for this.
+    /// texture changed after its first upload, all on the developer scene made for this, which also plays a tone.
     /// </summary>
     [SkippableFact]
     public void EveryWayOfDrawingMatchesTheReferencePicture()
@@ -60,6 +60,10 @@ public sealed class WindowScreenshotTests : IClassFixture<TitleScreenShot>
         var path = dir.File("shot.png");
         var run = GameProgram.Run(["--data-dir", dir.Path, "--scene", "render-check", "--frames", "5", "--screenshot", path], window: true);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
+        // The scene plays a looping tone the whole time; it must have gone to the real device and quit cleanly.
+        Assert.Contains("[Audio] Sound plays through OpenAL.", run.Errors);
+        Assert.DoesNotContain("[Warning]", run.Errors);
+        Assert.DoesNotContain("[Error]", run.Errors);
         AssertMatchesReference(Rgba.Load(path), "render-check", "render-check");
     }
 

@@ -116,8 +116,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
 
         if (runtime.Input.TakeWarpRequest() is { } warp)
         {
+            // The window pixel that holds the point; at scale 1 a half canvas pixel cannot be reached.
             var target = runtime.Camera.CanvasToWindow(warp);
-            Mouse.SetPosition((int)MathF.Round(target.X), (int)MathF.Round(target.Y));
+            Mouse.SetPosition((int)MathF.Floor(target.X), (int)MathF.Floor(target.Y));
         }
 
         framesRun++;

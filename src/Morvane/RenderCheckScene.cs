@@ -71,6 +71,11 @@ public static class RenderCheckScene
         source.Volume = 0.2f;
         source.Play();
 
+        // The pointer is sent to a canvas point through the window, then read back and marked.
+        var marker = new GameObject("PointerMarker", root).SetRect(0, 0, 3, 3);
+        marker.AddComponent<Image>().color = green;
+        marker.AddComponent<PointerProbe>();
+
         var big = new GameObject("BigText", root).SetRect(0, 230, size.X, 40);
         var bigText = big.AddComponent<Text>();
         bigText.text = "Ag 32px";
@@ -98,6 +103,22 @@ public static class RenderCheckScene
                 px[i] = c.R; px[i + 1] = c.G; px[i + 2] = c.B; px[i + 3] = c.A;
             }
         return px;
+    }
+
+    /// <summary>Where the pointer is warped to on the second frame.</summary>
+    public static readonly Vector2 PointerTarget = new(200.5f, 300.5f);
+
+    private sealed class PointerProbe : Component
+    {
+        protected override void Update()
+        {
+            var input = GameRuntime.Current!.Input;
+            if (Time.frameCount == 2) input.WarpPointer(PointerTarget);
+            if (Time.frameCount < 4) return;
+            var p = input.PointerPosition;
+            gameObject.SetRect(MathF.Floor(p.X) - 1, MathF.Floor(p.Y) - 1, 3, 3);
+            if (Time.frameCount == 4) Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[RenderCheck] Pointer at ({p.X:0.###}, {p.Y:0.###})"));
+        }
     }
 
     private sealed class Repaint : Component

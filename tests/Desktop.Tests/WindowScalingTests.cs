@@ -9,7 +9,8 @@ public sealed class WindowScalingTests
 
     /// <summary>
     /// What the player sees is the canvas blown up by a whole number, every canvas pixel an exact
-    /// square of the same colour, centred, with black bars around it.
+    /// square of the same colour, centred, with black bars around it; and the pointer maps between
+    /// window and canvas through the same scale and offset.
     /// </summary>
     [SkippableTheory]
     [InlineData(540, 960)]   // the default window: twice the canvas, no bars
@@ -22,7 +23,7 @@ public sealed class WindowScalingTests
         using var dir = new TempFolder("morvane-scale-");
         string canvasPath = dir.File("canvas.png"), windowPath = dir.File("window.png");
         var run = GameProgram.Run(["--data-dir", dir.Path, "--scene", "render-check", "--window-size", $"{width}x{height}",
-            "--frames", "3", "--screenshot", canvasPath, "--window-screenshot", windowPath], window: true);
+            "--frames", "5", "--screenshot", canvasPath, "--window-screenshot", windowPath], window: true);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
 
         var canvas = Rgba.Load(canvasPath);
@@ -31,6 +32,11 @@ public sealed class WindowScalingTests
         var camera = new PixelCamera(canvasSize);
         camera.Update(new Vector2(width, height));
         int scale = camera.Scale, ox = (int)camera.Offset.X, oy = (int)camera.Offset.Y;
+
+        // The scene sends the pointer to canvas point (200.5, 300.5) through the window; it reads back
+        // as the corner of the window pixel that holds that point.
+        var pointer = camera.WindowToCanvas(new Vector2(MathF.Floor(200.5f * scale + ox), MathF.Floor(300.5f * scale + oy)));
+        Assert.Contains(FormattableString.Invariant($"[RenderCheck] Pointer at ({pointer.X:0.###}, {pointer.Y:0.###})"), run.Errors);
 
         int wrong = 0;
         string first = "";

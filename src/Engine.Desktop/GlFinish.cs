@@ -10,8 +10,6 @@ internal static unsafe class GlFinish
 {
     private static readonly delegate* unmanaged<void> finish = Load();
 
-    public static bool Available => finish != null;
-
     public static void Call()
     {
         if (finish != null) finish();

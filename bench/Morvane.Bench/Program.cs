@@ -13,9 +13,9 @@ public static class Program
 
         failures += WindowBench.Run(output);
 
-        // Further sections are called here, each writing its own figures, e.g.:
-        //   output.WriteLine();
-        //   SaveBench.Run(output);
+        // Further sections are called here, each writing its own figures.
+        output.WriteLine();
+        SaveBench.Run(output);
 
         return failures == 0 ? 0 : 1;
     }

@@ -121,6 +121,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
             Mouse.SetPosition((int)MathF.Floor(target.X), (int)MathF.Floor(target.Y));
         }
 
+        ApplyRumble(gameTime);
+
         framesRun++;
         if (options.Frames > 0 && framesRun >= options.Frames)
         {
@@ -129,6 +131,24 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
             Exit();
         }
         if (runtime.App.QuitRequested || runtime.QuitRequested) Exit();
+    }
+
+    private double rumbleEndsAt = -1;
+
+    // The game asks for a rumble with a length; the pad is switched off again when it has passed.
+    private void ApplyRumble(GameTime gameTime)
+    {
+        double now = gameTime.TotalGameTime.TotalSeconds;
+        if (runtime.Input.TakeVibrationRequest() is { } rumble)
+        {
+            if (GamePad.SetVibration(PlayerIndex.One, rumble.Low, rumble.High))
+                rumbleEndsAt = rumble.Seconds > 0 && (rumble.Low > 0 || rumble.High > 0) ? now + rumble.Seconds : -1;
+        }
+        else if (rumbleEndsAt >= 0 && now >= rumbleEndsAt)
+        {
+            GamePad.SetVibration(PlayerIndex.One, 0f, 0f);
+            rumbleEndsAt = -1;
+        }
     }
 
     protected override void EndDraw()

@@ -1,0 +1,86 @@
+namespace Morvane.Tools.Sprites;
+
+/// <summary>
+/// The sprite names the game can rely on. The naming scheme is written out in assets/README.md;
+/// this list is what the tests hold the built atlases to.
+/// </summary>
+public static class SpriteCatalog
+{
+    public static readonly IReadOnlyList<string> DiceSkins = new[] { "Bone", "Obsidian", "Blood", "Gilded" };
+    public const string DefaultDiceSkin = "Bone";
+
+    public static readonly IReadOnlyList<string> Hats = new[] { "TopHat", "Crown", "Witch", "Tricorn", "Fez", "Horns" };
+    public static readonly IReadOnlyList<string> Capes = new[] { "Tattered", "Royal", "Bat", "Shroud", "Patchwork", "Frost" };
+
+    public const int FlameFrames = 14, DieHitFrames = 5, PreviewIndicators = 9, HandLevels = 7;
+    public const int BoxFlashFrames = 5, GlistenFrames = 6, SkullRollFrames = 6;
+    public const int BoxHitFrames = 5, BoxHitStartFrames = 4, BoxHitEndFrames = 4, Bulbs = 4;
+
+    public static readonly IReadOnlyList<string> CounterIcons = new[]
+    {
+        "Bones", "Mult", "Total", "Threshold", "Rerolls", "Hands", "Pile", "SkullRolls", "Health",
+    };
+
+    public static readonly IReadOnlyList<string> Icons = new[]
+    {
+        "Play", "Reroll", "Settings", "Inventory", "Hands", "Close", "ArrowLeft", "ArrowRight", "Info",
+        "Check", "Lock", "SkullRoll", "Menu", "Encyclopedia", "Stats", "Wardrobe",
+    };
+
+    public static readonly IReadOnlyList<string> Panels = new[]
+    {
+        "button/normal", "button/pressed", "button/disabled",
+        "counter/box", "counter/corner",
+        "skull/box/large", "skull/box/small", "skull/box/cover",
+        "loot/window", "loot/highlight", "loot/highlightBg", "loot/ownedStar", "loot/exampleHighlight",
+        "inventory/window", "inventory/slot",
+        "hand/table", "hand/row", "hand/rowSelected", "hand/offerMark",
+        "ability/orb", "ability/orbSelector", "ability/won", "ability/lock", "ability/notSeen",
+        "endscreen/panel", "endscreen/victoryPanel", "endscreen/row", "endscreen/slot", "endscreen/slotCover",
+        "endscreen/newRecord", "endscreen/hover",
+        "encyclopedia/page", "encyclopedia/tab",
+        "border/blinker",
+        "die/background", "die/swap", "die/chain", "die/stickyChain",
+        "empty",
+    };
+
+    public static IEnumerable<string> DiceSkinNames(string skin) =>
+        Enumerable.Range(0, DiceGenerator.SpriteCount).Select(i => $"dice/{skin}/{i}");
+
+    public static IEnumerable<string> ExpectedNames()
+    {
+        foreach (var skin in DiceSkins)
+            foreach (var n in DiceSkinNames(skin)) yield return n;
+        foreach (var n in Frames("die/flame", FlameFrames)) yield return n;
+        foreach (var n in Frames("die/hitmarker", DieHitFrames)) yield return n;
+        foreach (var n in Frames("die/preview", PreviewIndicators)) yield return n;
+        foreach (var c in GameNames.SkullColors)
+        {
+            yield return $"skull/back/{c}";
+            yield return $"encyclopedia/mark/{c}";
+        }
+        foreach (var kind in GameNames.SkullKinds)
+        {
+            yield return $"skull/front/{kind}";
+            yield return $"skull/eye/{kind}";
+        }
+        foreach (var n in Frames("skull/flash", BoxFlashFrames)) yield return n;
+        foreach (var n in Frames("loot/glisten", GlistenFrames)) yield return n;
+        foreach (var n in Frames("loot/roll", SkullRollFrames)) yield return n;
+        foreach (var n in Frames("hitmarker/box", BoxHitFrames)) yield return n;
+        foreach (var n in Frames("hitmarker/box/start", BoxHitStartFrames)) yield return n;
+        foreach (var n in Frames("hitmarker/box/end", BoxHitEndFrames)) yield return n;
+        foreach (var n in Frames("light/bulb", Bulbs)) yield return n;
+        foreach (var n in Frames("hand/level", HandLevels)) yield return n;
+        foreach (var h in GameNames.DiceHands) yield return $"hand/icon/{h}";
+        foreach (var (_, name) in GameNames.RerollAbilities) yield return $"ability/{name}";
+        foreach (var c in CounterIcons) yield return $"counter/icon/{c}";
+        foreach (var i in Icons) yield return $"icon/{i}";
+        foreach (var h in Hats) yield return $"hat/{h}";
+        foreach (var c in Capes) yield return $"cape/{c}";
+        foreach (var p in Panels) yield return p;
+    }
+
+    private static IEnumerable<string> Frames(string prefix, int count) =>
+        Enumerable.Range(0, count).Select(i => $"{prefix}/{i}");
+}

@@ -45,6 +45,15 @@ public sealed partial class BattleHandler
         yield break;
     }
 
+    /// <summary>The play button.</summary>
+    public void PlayHandBtnPress() { }
+
+    /// <summary>The reroll button.</summary>
+    public void RerollBtnPress() { }
+
+    /// <summary>The cover over a blocked reroll button: a press during an animation asks to skip it.</summary>
+    public void RerollChallengeBtnPress() { }
+
     /// <summary>A die tapped, or its key pressed.</summary>
     public void DiceRollToggleBtnPress(int diceIndex) { }
 

@@ -56,6 +56,8 @@ public sealed partial class BattleHandler : Component
     public GameObject? hpPreviewSlash;
     public GameObject? handsSkullTriggerHighlight, rerollsSkullTriggerHighlight;
     public GameObject? handBlinker, rerollBlinker;
+    /// <summary>The screen-edge glows of a last hand that falls short (border) and of a hand that beats the level (success).</summary>
+    public Image? borderBlinker, successBlinker;
     public SkullVisualizer? handSkullBoxVisualizer, rollSkullBoxVisualizer;
 
     // ---- windows and overlays

@@ -22,14 +22,17 @@ public static class DiceViewBuilder
     /// <summary>Preview indicators: faces 1-6 (0-5), then same (6), higher (7) and lower (8).</summary>
     public const int PreviewIndicatorCount = 9;
 
+    /// <param name="gap">Space to the next die, where the swap arrows sit.</param>
     public static DiceVisualizer Build(GameObject parent, string name, Vector2 topLeft, float size, DieArt art,
-        BattleHandler? bm, ConstantStorage cs, float flameSize = 0)
+        BattleHandler? bm, ConstantStorage cs, float gap = 0)
     {
         var root = new GameObject(name, parent).SetRect(topLeft.X, topLeft.Y, size, size);
 
-        if (flameSize <= 0) flameSize = size;
-        float inset = (size - flameSize) / 2f;
-        var vfx = Layer(root, "Flame", art.Empty, inset, inset, flameSize);
+        // The flame frames are larger than the die, with their pivot on the die's centre.
+        var flameFrame = art.Flames.Count > 0 ? art.Flames[0] : art.Empty;
+        var flameAt = new Vector2(size / 2f) - flameFrame.Pivot * flameFrame.Size;
+        var vfx = Layer(root, "Flame", art.Empty, MathF.Floor(flameAt.X), MathF.Floor(flameAt.Y), 0);
+        vfx.gameObject.SetRect(MathF.Floor(flameAt.X), MathF.Floor(flameAt.Y), flameFrame.Width, flameFrame.Height);
         var background = Layer(root, "Background", art.Background ?? art.Empty, 0, 0, size);
         var body = Layer(root, "Body", art.Empty, 0, 0, size);
         var faceOut = Layer(root, "FaceOut", art.Empty, 0, 0, size);
@@ -40,7 +43,9 @@ public static class DiceViewBuilder
         var total = Cover(root, "TotalCover", art.Empty, size);
         var roll = Cover(root, "RollCover", art.Empty, size);
         var chain = Cover(root, "ChainCover", art.Empty, size);
-        var flash = Layer(root, "HitMarker", art.Empty, 0, 0, size);
+        var flashFrame = art.HitMarker.Count > 0 ? art.HitMarker[0] : art.Empty;
+        var flash = Layer(root, "HitMarker", art.Empty, 0, 0, 0);
+        flash.gameObject.SetRect((size - flashFrame.Width) / 2f, (size - flashFrame.Height) / 2f, flashFrame.Width, flashFrame.Height);
 
         var die = root.AddComponent<DiceVisualizer>();
         die.cs = cs;
@@ -70,7 +75,7 @@ public static class DiceViewBuilder
         {
             var arrow = Layer(root, "SwapArrow", art.SwapArrow, 0, 0, 0);
             arrow.SetNativeSize();
-            arrow.gameObject.SetRect(size - arrow.gameObject.size.X / 2f, size + 2, arrow.gameObject.size.X, arrow.gameObject.size.Y);
+            arrow.gameObject.SetRect(size + (gap - arrow.gameObject.size.X) / 2f, size + 2, arrow.gameObject.size.X, arrow.gameObject.size.Y);
             arrow.gameObject.SetActive(false);
             die.swapRollIndicators.Add(arrow.gameObject);
         }
@@ -80,7 +85,7 @@ public static class DiceViewBuilder
             var indicator = Layer(root, "Preview" + i, sprite ?? art.Empty, 0, 0, 0);
             indicator.SetNativeSize();
             var s = indicator.gameObject.size;
-            indicator.gameObject.SetRect((size - s.X) / 2f, -s.Y - 1, s.X, s.Y);
+            indicator.gameObject.SetRect((size - s.X) / 2f, size + 2, s.X, s.Y);
             indicator.gameObject.SetActive(false);
             die.previewRollIndicators.Add(indicator.gameObject);
         }

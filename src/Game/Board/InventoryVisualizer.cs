@@ -17,6 +17,8 @@ public sealed class InventoryVisualizer : Component
     public Inventory? playerInv;
     public DatabaseObject? db;
     public BattleHandler? bm;
+    /// <summary>The loot window, and the second one opened for an offer made in the hand phase.</summary>
+    public GameObject? lootViewObj, lootViewObjCursed;
     public bool lootViewIsOpen;
     public bool lootViewIsOpenCursed;
     /// <summary>Dimmers over the inventory and menu buttons, shown while no skull is held.</summary>

@@ -1,0 +1,204 @@
+using Microsoft.Xna.Framework.Audio;
+using Morvane.Engine.Audio;
+
+namespace Morvane.Engine.Desktop;
+
+/// <summary>
+/// Plays the engine's PCM clips through MonoGame's OpenAL sound effects. When no device can be
+/// opened the backend reports itself unavailable and the engine runs silent.
+/// </summary>
+public sealed class MonoGameAudioBackend : IAudioBackend
+{
+    private readonly IClock clock;
+    private readonly List<SoundEffect> effects = new();
+    private readonly List<AudioClip> clips = new();
+    private readonly List<Voice> voices = new();
+    private bool playFailureLogged;
+
+    private MonoGameAudioBackend(IClock clock, bool available)
+    {
+        this.clock = clock;
+        Available = available;
+    }
+
+    public bool Available { get; private set; }
+
+    /// <summary>Opens the audio device; never throws, whatever the machine lacks.</summary>
+    public static MonoGameAudioBackend Create(IClock clock)
+    {
+        try
+        {
+            SoundEffect.Initialize();
+            // Reading the master volume touches the OpenAL context, which is where a missing device shows.
+            _ = SoundEffect.MasterVolume;
+            Log.Info("[Audio] Sound plays through OpenAL.");
+            return new MonoGameAudioBackend(clock, available: true);
+        }
+        catch (Exception e) when (IsNoDevice(e))
+        {
+            Log.Info($"[Audio] No audio device: {e.GetType().Name}: {e.Message}");
+            return new MonoGameAudioBackend(clock, available: false);
+        }
+    }
+
+    // MonoGame reports a missing device or library in several ways depending on where it fails.
+    private static bool IsNoDevice(Exception e) =>
+        e is NoAudioHardwareException or DllNotFoundException or TypeInitializationException
+            or EntryPointNotFoundException or InvalidOperationException or BadImageFormatException;
+
+    public IVoice Play(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        if (!Available || clip.FrameCount == 0) return FinishedVoice.Instance;
+        try
+        {
+            var instance = EffectFor(clip).CreateInstance();
+            instance.IsLooped = loop;
+            instance.Volume = ClampVolume(volume);
+            instance.Pitch = PixelMath.PitchToOctaves(pitch);
+            instance.Play();
+            var voice = new Voice(this, instance, clip.Length, loop, pitch);
+            voices.Add(voice);
+            return voice;
+        }
+        catch (Exception e) when (e is InstancePlayLimitException || IsNoDevice(e))
+        {
+            // A sound that cannot start is skipped; the game goes on.
+            if (!playFailureLogged)
+            {
+                playFailureLogged = true;
+                Log.Warning($"[Audio] A sound could not be played: {e.Message}");
+            }
+            return FinishedVoice.Instance;
+        }
+    }
+
+    /// <summary>
+    /// Frees voices that finished on their own; one-shot voices are never asked about again by the
+    /// engine, so without this their OpenAL sources would pile up. The host calls it once a frame.
+    /// </summary>
+    public void Update()
+    {
+        for (int i = voices.Count - 1; i >= 0; i--) _ = voices[i].IsPlaying;
+    }
+
+    /// <summary>Voices holding an OpenAL source right now.</summary>
+    public int ActiveVoices => voices.Count;
+
+    private SoundEffect EffectFor(AudioClip clip)
+    {
+        if (clip.HostHandle is SoundEffect cached && !cached.IsDisposed) return cached;
+        // Whole frames only: a stray half frame of a damaged stereo file would be refused by OpenAL.
+        int sampleCount = clip.FrameCount * clip.Channels;
+        var bytes = new byte[sampleCount * 2];
+        for (int i = 0; i < sampleCount; i++)
+        {
+            short s = clip.Samples[i];
+            bytes[i * 2] = (byte)s;
+            bytes[i * 2 + 1] = (byte)(s >> 8);
+        }
+        var effect = new SoundEffect(bytes, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+        effects.Add(effect);
+        clips.Add(clip);
+        clip.HostHandle = effect;
+        return effect;
+    }
+
+    private static float ClampVolume(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
+
+    public void Dispose()
+    {
+        foreach (var v in voices.ToArray()) v.Stop();
+        voices.Clear();
+        foreach (var e in effects) e.Dispose();
+        effects.Clear();
+        foreach (var c in clips) c.HostHandle = null;
+        clips.Clear();
+        Available = false;
+    }
+
+    private sealed class Voice : IVoice
+    {
+        private readonly MonoGameAudioBackend owner;
+        private readonly SoundEffectInstance instance;
+        private readonly float length;
+        private readonly bool loop;
+        private double playedBefore;
+        private double segmentStart;
+        private float rate;
+        private bool stopped;
+
+        public Voice(MonoGameAudioBackend owner, SoundEffectInstance instance, float length, bool loop, float pitch)
+        {
+            this.owner = owner;
+            this.instance = instance;
+            this.length = length;
+            this.loop = loop;
+            rate = PixelMath.OctavesToRate(PixelMath.PitchToOctaves(pitch));
+            segmentStart = owner.clock.Seconds;
+        }
+
+        public bool IsPlaying
+        {
+            get
+            {
+                if (stopped) return false;
+                if (instance.State == SoundState.Playing) return true;
+                Release();
+                return false;
+            }
+        }
+
+        // OpenAL's offset is not exposed, so the position is the time played at the rates set so far.
+        public float Position
+        {
+            get
+            {
+                double played = playedBefore + (stopped ? 0 : (owner.clock.Seconds - segmentStart) * rate);
+                if (length <= 0) return 0f;
+                return loop ? (float)(played % length) : (float)Math.Min(played, length);
+            }
+        }
+
+        public void SetVolume(float linear)
+        {
+            if (!stopped) instance.Volume = ClampVolume(linear);
+        }
+
+        public void SetPitch(float pitch)
+        {
+            if (stopped) return;
+            double now = owner.clock.Seconds;
+            playedBefore += (now - segmentStart) * rate;
+            segmentStart = now;
+            float octaves = PixelMath.PitchToOctaves(pitch);
+            rate = PixelMath.OctavesToRate(octaves);
+            instance.Pitch = octaves;
+        }
+
+        public void Stop()
+        {
+            if (stopped) return;
+            instance.Stop();
+            Release();
+        }
+
+        private void Release()
+        {
+            if (stopped) return;
+            playedBefore += (owner.clock.Seconds - segmentStart) * rate;
+            stopped = true;
+            instance.Dispose();
+            owner.voices.Remove(this);
+        }
+    }
+
+    private sealed class FinishedVoice : IVoice
+    {
+        public static readonly FinishedVoice Instance = new();
+        public bool IsPlaying => false;
+        public float Position => 0f;
+        public void SetVolume(float linear) { }
+        public void SetPitch(float pitch) { }
+        public void Stop() { }
+    }
+}

@@ -1,0 +1,59 @@
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Morvane.Engine.Desktop;
+
+/// <summary>Conversions between the engine's straight-alpha colours and the GPU's premultiplied ones.</summary>
+public static class PixelMath
+{
+    /// <summary>A straight-alpha tint as the premultiplied colour SpriteBatch's alpha blending expects.</summary>
+    public static XnaColor Premultiply(Color c) =>
+        new(MulDiv255(c.R, c.A), MulDiv255(c.G, c.A), MulDiv255(c.B, c.A), c.A);
+
+    /// <summary>Premultiplies straight-alpha RGBA bytes into a colour buffer of the same pixel count.</summary>
+    public static void Premultiply(ReadOnlySpan<byte> rgba, Span<XnaColor> destination)
+    {
+        if (destination.Length * 4 != rgba.Length) throw new ArgumentException("Buffers differ in pixel count.", nameof(destination));
+        for (int i = 0, p = 0; p < destination.Length; i += 4, p++)
+        {
+            byte a = rgba[i + 3];
+            destination[p] = new XnaColor(MulDiv255(rgba[i], a), MulDiv255(rgba[i + 1], a), MulDiv255(rgba[i + 2], a), a);
+        }
+    }
+
+    /// <summary>Turns premultiplied pixels read back from the GPU into straight-alpha RGBA bytes.</summary>
+    public static void Unpremultiply(ReadOnlySpan<XnaColor> source, Span<byte> rgba)
+    {
+        if (source.Length * 4 != rgba.Length) throw new ArgumentException("Buffers differ in pixel count.", nameof(rgba));
+        for (int p = 0, i = 0; p < source.Length; p++, i += 4)
+        {
+            var c = source[p];
+            byte a = c.A;
+            rgba[i + 3] = a;
+            if (a == 0)
+            {
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = 0;
+                continue;
+            }
+            rgba[i] = (byte)Math.Min(255, (c.R * 255 + a / 2) / a);
+            rgba[i + 1] = (byte)Math.Min(255, (c.G * 255 + a / 2) / a);
+            rgba[i + 2] = (byte)Math.Min(255, (c.B * 255 + a / 2) / a);
+        }
+    }
+
+    /// <summary>
+    /// The engine's pitch is a playback-rate multiplier; MonoGame's is in octaves and only reaches one
+    /// octave either way, so rates beyond half or double speed are held at those limits.
+    /// </summary>
+    public static float PitchToOctaves(float rate)
+    {
+        if (float.IsNaN(rate)) return 0f;
+        if (rate <= 0f) return -1f;
+        return Math.Clamp(MathF.Log2(rate), -1f, 1f);
+    }
+
+    /// <summary>The playback rate that an octave value really gives.</summary>
+    public static float OctavesToRate(float octaves) => MathF.Pow(2f, octaves);
+
+    // Rounded rather than truncated so that a half-transparent white stays 128, not 127.
+    private static byte MulDiv255(int value, int alpha) => (byte)((value * alpha + 127) / 255);
+}

@@ -1,0 +1,123 @@
+using System.Globalization;
+
+namespace Morvane;
+
+/// <summary>The command line of the game, parsed; <see cref="Error"/> is set when it cannot be run as given.</summary>
+public sealed class LaunchOptions
+{
+    public const string Usage =
+        """
+        Usage: Morvane [options]
+
+          --help                     Show this help and exit.
+          --version                  Print the version and exit.
+          --data-dir DIR             Keep saves, settings and logs under DIR instead of the usual places.
+          --scene NAME               Start in scene NAME (default: titlescreen; render-check shows every way the window draws).
+          --window-size WxH          Open the window at W by H pixels (default: twice the canvas, 540x960).
+          --frames N                 Run N frames on a stepped clock (1/60 s a frame), then exit.
+          --screenshot FILE          After the last of --frames (1 if not given), write the canvas as a PNG to FILE.
+          --window-screenshot FILE   Likewise, the whole window: the canvas as scaled, with its bars.
+          --bench N                  Measure N frames of the window after a warm-up, print the figures, exit.
+
+        Exit codes: 0 done, 1 the game could not run, 2 the command line was not understood.
+        """;
+
+    public bool Help { get; private set; }
+    public bool Version { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? Scene { get; private set; }
+    public int Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public string? WindowScreenshotPath { get; private set; }
+    public (int Width, int Height)? WindowSize { get; private set; }
+    public int BenchFrames { get; private set; }
+    public string? Error { get; private set; }
+
+    /// <summary>True when frames run on the stepped clock rather than the wall clock.</summary>
+    public bool Stepped => Frames > 0;
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count && o.Error == null; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                case "--version":
+                    o.Version = true;
+                    break;
+                case "--data-dir":
+                    o.DataDir = o.Value(args, ref i);
+                    break;
+                case "--scene":
+                    o.Scene = o.Value(args, ref i);
+                    break;
+                case "--screenshot":
+                    o.ScreenshotPath = o.Value(args, ref i);
+                    break;
+                case "--window-screenshot":
+                    o.WindowScreenshotPath = o.Value(args, ref i);
+                    break;
+                case "--window-size":
+                    o.WindowSize = o.Size(args, ref i);
+                    break;
+                case "--frames":
+                    o.Frames = o.Count(args, ref i);
+                    break;
+                case "--bench":
+                    o.BenchFrames = o.Count(args, ref i);
+                    break;
+                default:
+                    o.Error = $"Unknown option \"{arg}\".";
+                    break;
+            }
+        }
+        bool screenshots = o.ScreenshotPath != null || o.WindowScreenshotPath != null;
+        if (o.Error == null && o.BenchFrames > 0 && (o.Frames > 0 || screenshots))
+            o.Error = "--bench measures the real clock and cannot be combined with --frames or screenshots.";
+        if (o.Error == null && screenshots && o.Frames == 0) o.Frames = 1;
+        return o;
+    }
+
+    private string? Value(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count || args[i + 1].Length == 0)
+        {
+            Error = $"{args[i]} needs a value.";
+            return null;
+        }
+        return args[++i];
+    }
+
+    private (int, int)? Size(IReadOnlyList<string> args, ref int i)
+    {
+        string flag = args[i];
+        var text = Value(args, ref i);
+        if (text == null) return null;
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 1 and <= 16384 && h is >= 1 and <= 16384)
+            return (w, h);
+        Error = $"{flag} needs a size such as 540x960, not \"{text}\".";
+        return null;
+    }
+
+    private int Count(IReadOnlyList<string> args, ref int i)
+    {
+        string flag = args[i];
+        var text = Value(args, ref i);
+        if (text == null) return 0;
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+        {
+            Error = $"{flag} needs a whole number of at least 1, not \"{text}\".";
+            return 0;
+        }
+        return n;
+    }
+}

@@ -120,6 +120,14 @@ public static class BattleScreen
             // The crypt wall behind the reaper, with its string of decor lights.
             var wall = Sliced(parent, "Wall", "inventory/window", 6, 6, Width - 12, 142, C(ColorName.DimGray));
             Fill(wall, "Shade", 3, 3, Width - 18, 136, C(ColorName.Black).WithAlpha(0.6f));
+            // A niche of skulls each side of the reaper, one per inventory slot, whose eyes the backdrop lights.
+            var niche = new GameObject("SkullEyes", parent).SetRect(0, 0, Width, Height);
+            for (int i = 0; i < DefaultItemSlots; i++)
+            {
+                int side = i % 2, row = i / 4, col = i / 2 % 2;
+                float x = side == 0 ? 16 + col * 28 + row * 14 : Width - 40 - col * 28 - row * 14;
+                Picture(niche, "Skull" + i, "skull/front/Blank", x, 116 - row * 26, C(ColorName.DimGray));
+            }
             var bulbs = new GameObject("DecorLights", parent).SetRect(0, 0, Width, 20);
             for (int i = 0; i < 9; i++)
                 Picture(bulbs, "Bulb" + i, "light/bulb/0", 25 + i * 27, 12 - (i % 2) * 3, C(ColorName.BrightGray));

@@ -1,6 +1,7 @@
 using System.Collections;
 using Morvane.Engine;
 using Morvane.Game.Data;
+using Morvane.Game.Progress;
 
 namespace Morvane.Game.Battle;
 
@@ -44,6 +45,9 @@ public sealed partial class BattleHandler
     {
         yield break;
     }
+
+    /// <summary>The battle's one way of granting an achievement; the achievements come with their own list.</summary>
+    public void AchievementUnlock(AchievementType achievement) { }
 
     /// <summary>The play button.</summary>
     public void PlayHandBtnPress() { }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Morvane.Engine;
 using Morvane.Game.Data;
 using Morvane.Game.Feedback;
+using Morvane.Game.Progress;
 
 namespace Morvane.Game.Battle;
 
@@ -41,6 +42,7 @@ public sealed partial class BattleHandler
         if (deathScreen != null) deathScreen.localPosition = new Vector2(deathScreen.localPosition.X, 0);
         endScreenStats?.UpdateEndScreenTexts(false, mode);
         invVisualizer?.LoadInventoryMode();
+        if (Save.runsStarted - Save.runsWon >= 10) AchievementUnlock(AchievementType.PERSISTENT);
         yield return Wait.FixedStep;
 
         ResetRunSaveDataToDefaults();

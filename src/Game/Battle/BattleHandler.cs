@@ -6,6 +6,7 @@ using Morvane.Game.Board;
 using Morvane.Game.Data;
 using Morvane.Game.Data.Skulls;
 using Morvane.Game.Localisation;
+using Morvane.Game.Progress;
 using Morvane.Game.Reaper;
 using Morvane.Game.Title;
 
@@ -246,9 +247,6 @@ public sealed partial class BattleHandler : Component
 
     // ---- small operations
 
-    /// <summary>Index of the achievement for the first won run in the lifetime record's flags.</summary>
-    public const int FirstVictoryAchievementIndex = 5;
-
     /// <summary>
     /// Whether a struggling player deep in a run could be given a lucky break: no victory yet, not a
     /// Daily or Cursed run, at least five runs started and past the given level. Nothing calls it yet.
@@ -256,7 +254,8 @@ public sealed partial class BattleHandler : Component
     public bool LuckAssist(int levelLimit)
     {
         var flags = Save.achievementsUnlocked;
-        bool won = flags.Count > FirstVictoryAchievementIndex && flags[FirstVictoryAchievementIndex];
+        int firstVictory = (int)AchievementType.THE_WORLD_OF_THE_LIVING_AWAITS;
+        bool won = flags.Count > firstVictory && flags[firstVictory];
         return !won && !dailyInUse && !cursedInUse && Save.runsStarted >= 5 && Run.levelDepth > levelLimit;
     }
 

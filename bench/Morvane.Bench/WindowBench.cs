@@ -12,8 +12,12 @@ public static class WindowBench
     public const int Frames = 600;
     private static readonly TimeSpan hangLimit = TimeSpan.FromMinutes(3);
 
-    /// <summary>The title screen as the player first sees it; the render-check scene for every drawing path (masks, sprites, re-uploads).</summary>
-    public static readonly string[] Scenes = ["titlescreen", "render-check"];
+    /// <summary>
+    /// The title screen as the player first sees it; the battle screen the game opens on, with its
+    /// counters, dice and their flame loops; the render-check scene for every drawing path (masks,
+    /// sprites, re-uploads).
+    /// </summary>
+    public static readonly string[] Scenes = ["titlescreen", "main", "render-check"];
 
     /// <summary>The dotnet that runs this process (so the program runs on the same runtime), else the one on PATH.</summary>
     private static string DotnetHost

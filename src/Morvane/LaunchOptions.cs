@@ -1,4 +1,7 @@
 using System.Globalization;
+using Morvane.Game.Battle;
+using Morvane.Game.Boot;
+using Morvane.Game.Data;
 
 namespace Morvane;
 
@@ -12,7 +15,12 @@ public sealed class LaunchOptions
           --help                     Show this help and exit.
           --version                  Print the version and exit.
           --data-dir DIR             Keep saves, settings and logs under DIR instead of the usual places.
-          --scene NAME               Start in scene NAME (default: titlescreen; render-check shows every way the window draws).
+          --scene NAME               Start in scene NAME: main (the battle, the default), titlescreen, or
+                                     render-check (every way the window draws).
+          --mode MODE                Start the battle on a new run of MODE: Standard, Endless, Challenge, Daily
+                                     or Cursed. Without it the stored run continues, or a Standard run begins.
+          --challenges LIST          With --mode Challenge: the challenge modifiers to play, 0 to 11, separated
+                                     by commas (default: 2, the harder thresholds).
           --window-size WxH          Open the window at W by H pixels (default: twice the canvas, 540x960).
           --frames N                 Run N frames on a stepped clock (1/60 s a frame), then exit.
           --screenshot FILE          After the last of --frames (1 if not given), write the canvas as a PNG to FILE.
@@ -31,6 +39,8 @@ public sealed class LaunchOptions
     public string? WindowScreenshotPath { get; private set; }
     public (int Width, int Height)? WindowSize { get; private set; }
     public int BenchFrames { get; private set; }
+    public GameMode? Mode { get; private set; }
+    public IReadOnlyList<int>? Challenges { get; private set; }
     public string? Error { get; private set; }
 
     /// <summary>True when frames run on the stepped clock rather than the wall clock.</summary>
@@ -71,6 +81,12 @@ public sealed class LaunchOptions
                 case "--bench":
                     o.BenchFrames = o.Count(args, ref i);
                     break;
+                case "--mode":
+                    o.Mode = o.ModeValue(args, ref i);
+                    break;
+                case "--challenges":
+                    o.Challenges = o.ChallengeList(args, ref i);
+                    break;
                 default:
                     o.Error = $"Unknown option \"{arg}\".";
                     break;
@@ -80,6 +96,10 @@ public sealed class LaunchOptions
         if (o.Error == null && o.BenchFrames > 0 && (o.Frames > 0 || screenshots))
             o.Error = "--bench measures the real clock and cannot be combined with --frames or screenshots.";
         if (o.Error == null && screenshots && o.Frames == 0) o.Frames = 1;
+        if (o.Error == null && o.Mode != null && o.Scene != null && o.Scene != GameScenes.Main)
+            o.Error = $"--mode starts a battle and needs the scene \"{GameScenes.Main}\", not \"{o.Scene}\".";
+        if (o.Error == null && o.Challenges != null && o.Mode != GameMode.Challenge)
+            o.Error = "--challenges needs --mode Challenge.";
         return o;
     }
 
@@ -91,6 +111,35 @@ public sealed class LaunchOptions
             return null;
         }
         return args[++i];
+    }
+
+    private GameMode? ModeValue(IReadOnlyList<string> args, ref int i)
+    {
+        string flag = args[i];
+        var text = Value(args, ref i);
+        if (text == null) return null;
+        foreach (var mode in Enum.GetValues<GameMode>())
+            if (string.Equals(mode.ToString(), text, StringComparison.OrdinalIgnoreCase)) return mode;
+        Error = $"{flag} needs one of {string.Join(", ", Enum.GetNames<GameMode>())}, not \"{text}\".";
+        return null;
+    }
+
+    private List<int>? ChallengeList(IReadOnlyList<string> args, ref int i)
+    {
+        string flag = args[i];
+        var text = Value(args, ref i);
+        if (text == null) return null;
+        var list = new List<int>();
+        foreach (var part in text.Split(','))
+        {
+            if (!int.TryParse(part.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n >= ChallengeCodes.Count)
+            {
+                Error = $"{flag} needs challenge numbers from 0 to {ChallengeCodes.Count - 1} separated by commas, not \"{text}\".";
+                return null;
+            }
+            list.Add(n);
+        }
+        return list;
     }
 
     private (int, int)? Size(IReadOnlyList<string> args, ref int i)

@@ -1,5 +1,6 @@
 using Morvane.Engine;
 using Morvane.Engine.Desktop;
+using Morvane.Game.Battle;
 using Morvane.Game.Boot;
 
 namespace Morvane;
@@ -67,11 +68,17 @@ public static class Program
             using var runtime = DesktopRuntime.Create(clock, folders, assets, app, options.Stepped ? 1 : null);
             GameScenes.Register(runtime);
             RenderCheckScene.Register(runtime);
-            string scene = options.Scene ?? GameScenes.TitleScreen;
+            // Until the title screen starts runs, the game opens on the battle.
+            string scene = options.Scene ?? GameScenes.Main;
             if (!runtime.HasScene(scene))
             {
                 Console.Error.WriteLine($"No scene named \"{scene}\".");
                 return ExitUsage;
+            }
+            if (scene == GameScenes.Main)
+            {
+                BattleLaunch.LoadSaves(runtime);
+                BattleLaunch.Prepare(options.Mode, options.Challenges);
             }
             Log.Info($"[Desktop] Morvane {app.Version} starting in \"{scene}\"; data in {folders.Data}");
 

@@ -16,6 +16,11 @@ public sealed class CommandLineTests
         { ["--bench", "60", "--screenshot", "x.png"], 2, "cannot be combined" },
         { ["--window-size", "540by960"], 2, "--window-size needs a size such as 540x960, not \"540by960\"" },
         { ["--window-size", "0x960"], 2, "not \"0x960\"" },
+        { ["--mode", "Weekly"], 2, "--mode needs one of Standard, Endless, Challenge, Daily, Cursed, not \"Weekly\"" },
+        { ["--mode", "3"], 2, "not \"3\"" },
+        { ["--scene", "titlescreen", "--mode", "Daily"], 2, "--mode starts a battle and needs the scene \"main\"" },
+        { ["--challenges", "2"], 2, "--challenges needs --mode Challenge" },
+        { ["--mode", "challenge", "--challenges", "2,12"], 2, "from 0 to 11 separated by commas, not \"2,12\"" },
     };
 
     [Theory]

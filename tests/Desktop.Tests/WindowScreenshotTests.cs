@@ -15,7 +15,7 @@ public sealed class TitleScreenShot : IDisposable
         folder = new TempFolder("morvane-window-");
         Version = GameProgram.Run(["--version"]).Output.Trim().Split(' ').Last();
         ShotPath = folder.File("shot.png");
-        Run = GameProgram.Run(["--data-dir", folder.Path, "--frames", "5", "--screenshot", ShotPath], window: true);
+        Run = GameProgram.Run(["--data-dir", folder.Path, "--scene", "titlescreen", "--frames", "5", "--screenshot", ShotPath], window: true);
         if (Run.ExitCode == 0 && File.Exists(ShotPath)) Image = Rgba.Load(ShotPath);
     }
 
@@ -67,13 +67,30 @@ public sealed class WindowScreenshotTests : IClassFixture<TitleScreenShot>
         AssertMatchesReference(Rgba.Load(path), "render-check", "render-check");
     }
 
+    /// <summary>
+    /// The battle screen of a new Standard run: stage, counters, dice, held skulls, hand table and
+    /// controls. A stepped run seeds the engine's random source the same way every time, so the
+    /// dice are always the same.
+    /// </summary>
+    [SkippableFact]
+    public void BattleScreenMatchesTheReferencePicture()
+    {
+        Skip.If(shot.SkipReason != null, shot.SkipReason);
+        using var dir = new TempFolder("morvane-battle-");
+        var path = dir.File("shot.png");
+        var run = GameProgram.Run(["--data-dir", dir.Path, "--scene", "main", "--mode", "Standard", "--frames", "60", "--screenshot", path], window: true);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
+        Assert.DoesNotContain("[Error]", run.Errors);
+        AssertMatchesReference(Rgba.Load(path), "battle", "battle");
+    }
+
     [SkippableFact]
     public void WithoutAnAudioDeviceTheGameRunsSilentAndDrawsTheSame()
     {
         Skip.If(shot.SkipReason != null, shot.SkipReason);
         using var dir = new TempFolder("morvane-silent-");
         var path = dir.File("shot.png");
-        var run = GameProgram.Run(["--data-dir", dir.Path, "--frames", "5", "--screenshot", path], window: true, audioDrivers: "no-such-driver");
+        var run = GameProgram.Run(["--data-dir", dir.Path, "--scene", "titlescreen", "--frames", "5", "--screenshot", path], window: true, audioDrivers: "no-such-driver");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
         Assert.Contains("[Audio] No audio device", File.ReadAllText(Path.Combine(dir.Path, "logs", "morvane.log")));
         AssertMatchesReference(Rgba.Load(path), "titlescreen", "titlescreen-silent");

@@ -1,5 +1,6 @@
 using Morvane.Engine;
 using Morvane.Engine.UI;
+using Morvane.Game.Battle;
 using Morvane.Game.Feedback;
 
 namespace Morvane.Game.Boot;
@@ -13,6 +14,7 @@ public static class GameScenes
     public static void Register(GameRuntime runtime)
     {
         runtime.RegisterScene(TitleScreen, () => BuildTitleScreen(runtime));
+        runtime.RegisterScene(Main, () => BattleScreen.Build(runtime));
     }
 
     private static void BuildTitleScreen(GameRuntime runtime)

@@ -1,0 +1,36 @@
+using Morvane.Engine;
+using Morvane.Game.Data;
+
+namespace Morvane.Game.Battle;
+
+/// <summary>
+/// Opening the battle straight from the command line, the way the mode window will once the title
+/// screen is in: the stored records are loaded, and either the stored run goes on or a new run of
+/// the chosen mode is set up for the battle's start to begin.
+/// </summary>
+public static class BattleLaunch
+{
+    /// <summary>The modifiers a Challenge run is given when none are named.</summary>
+    public static readonly IReadOnlyList<int> DefaultChallenges = [LevelStartValues.HardThresholdChallenge];
+
+    public static void LoadSaves(GameRuntime runtime)
+    {
+        SaveDataManager.Initialize(runtime.Folders.Data);
+        SaveDataManager.LoadAllData();
+    }
+
+    /// <summary>
+    /// With a mode, the stored run (if any) is set aside for a new run of that mode; without one the
+    /// stored run continues, or a new Standard run begins when none is under way.
+    /// </summary>
+    public static void Prepare(GameMode? mode, IReadOnlyList<int>? challenges)
+    {
+        var run = SaveDataManager.runSaveData.Data;
+        if (mode == null && run.runInProgress) return;
+        var chosen = mode ?? GameMode.Standard;
+        run.runInProgress = false;
+        run.vacantIntVariable2 = (int)chosen;
+        ChallengeCodes.Select(run.vacantIntListVariable, chosen == GameMode.Challenge ? challenges ?? DefaultChallenges : []);
+        ConstantStorage.lastStartedGameMode = chosen;
+    }
+}

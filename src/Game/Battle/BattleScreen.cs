@@ -1,0 +1,530 @@
+using System.Numerics;
+using Morvane.Engine;
+using Morvane.Engine.UI;
+using Morvane.Game.Board;
+using Morvane.Game.Data;
+using Morvane.Game.Data.Skulls;
+using Morvane.Game.Feedback;
+using Morvane.Game.Localisation;
+using Morvane.Game.Reaper;
+using Morvane.Game.Title;
+
+namespace Morvane.Game.Battle;
+
+/// <summary>
+/// Builds the battle scene: the backdrop and the reaper's stage at the top, the counters, the five
+/// dice, the held skulls, the hand table and the play and reroll controls below, the windows the
+/// battle opens, and the controller that drives them. Every object the controller and the views
+/// refer to is made and handed to them here.
+/// </summary>
+public static class BattleScreen
+{
+    public const string DefaultDiceSkin = "Bone";
+    /// <summary>Skull slots of the run inventory when no inventory asset is supplied.</summary>
+    public const int DefaultItemSlots = 8;
+    public const float Width = 270, Height = 480;
+
+    private const int DieSize = 32, DieGap = 20, DiceTop = 228;
+
+    /// <summary>The hands a roll can make, in table order.</summary>
+    public static readonly DiceHand[] TableHands =
+    [
+        DiceHand.High_dice, DiceHand.Pair, DiceHand.Two_pair, DiceHand.Three_of_a_kind,
+        DiceHand.Full_house, DiceHand.Four_of_a_kind, DiceHand.Straight_flush, DiceHand.Royal_flush,
+    ];
+
+    public static BattleHandler Build(GameRuntime runtime)
+    {
+        new GameObject("HapticsStartup").AddComponent<HapticsStartup>();
+        if (Localizator.Instance == null) new GameObject("Localizator").AddComponent<Localizator>();
+        SoundManager.Create();
+
+        var b = new Builder(runtime);
+        return b.Build();
+    }
+
+    /// <summary>The 85 pictures of a dice skin, by index; null when the skin is incomplete.</summary>
+    public static List<Sprite>? DiceSkin(AssetLibrary assets, string skin)
+    {
+        var list = new List<Sprite>(DiceVisualizer.SkinSpriteCount);
+        for (int i = 0; i < DiceVisualizer.SkinSpriteCount; i++)
+        {
+            var sprite = assets.GetSprite($"dice/{skin}/{i}");
+            if (sprite == null) return null;
+            list.Add(sprite);
+        }
+        return list;
+    }
+
+    private sealed class Builder
+    {
+        private readonly GameRuntime runtime;
+        private readonly AssetLibrary assets;
+        private readonly ConstantStorage cs;
+        private readonly Sprite empty;
+        private BattleHandler bm = null!;
+
+        public Builder(GameRuntime runtime)
+        {
+            this.runtime = runtime;
+            assets = runtime.Assets;
+            cs = ConstantStorage.Load(assets);
+            empty = assets.GetSprite("empty") ?? Sprite.FromTexture(Texture.Solid("empty", 1, 1, Color.Clear));
+        }
+
+        private Color C(ColorName name) => cs.GetColor(name);
+
+        public BattleHandler Build()
+        {
+            var root = new GameObject("Battle").SetRect(0, 0, Width, Height);
+            var windows = new GameObject("Windows", root).SetRect(0, 0, Width, Height);
+            var backdrop = new GameObject("Backdrop", root).SetRect(0, 0, Width, Height);
+            var stage = new GameObject("Stage", root).SetRect(0, 0, Width, Height);
+            var board = new GameObject("Board", root).SetRect(0, 0, Width, Height);
+            var overlays = new GameObject("Overlays", root).SetRect(0, 0, Width, Height);
+
+            bm = root.AddComponent<BattleHandler>();
+            bm.enabled = false;
+            bm.cs = cs;
+            bm.db = DatabaseObject.Load(assets);
+            bm.inv = Inventory.Load(assets) ?? Inventory.Create(DefaultItemSlots, bm.db);
+            bm.windowParent = windows;
+            bm.settingsInstance = root.AddComponent<Settings>();
+            bm.customizationManager = root.AddComponent<CustomizationMenuManager>();
+            bm.endScreenCustomizationManager = root.AddComponent<CustomizationMenuManager>();
+            bm.dailyModeSkulls = root.AddComponent<DailyModeSkulls>();
+            bm.immediateStats = root.AddComponent<ImmediateStats>();
+
+            BuildBackdrop(backdrop);
+            BuildStage(stage);
+            BuildTopBar(board);
+            BuildCounters(board);
+            BuildDice(board);
+            BuildInventory(board);
+            BuildHandTable(board);
+            BuildControls(board);
+            BuildWindows(windows);
+            BuildOverlays(overlays);
+
+            // The controller starts once every reference is in place.
+            bm.enabled = true;
+            return bm;
+        }
+
+        // ---- backdrop and stage
+
+        private void BuildBackdrop(GameObject parent)
+        {
+            Fill(parent, "Background", 0, 0, Width, Height, C(ColorName.Black));
+            bm.bgAnimator = parent.AddComponent<BackgroundAnimator>();
+            // The crypt wall behind the reaper, with its string of decor lights.
+            var wall = Sliced(parent, "Wall", "inventory/window", 6, 6, Width - 12, 142, C(ColorName.DimGray));
+            Fill(wall, "Shade", 3, 3, Width - 18, 136, C(ColorName.Black).WithAlpha(0.6f));
+            // A niche of skulls each side of the reaper, one per inventory slot, whose eyes the backdrop lights.
+            var niche = new GameObject("SkullEyes", parent).SetRect(0, 0, Width, Height);
+            for (int i = 0; i < DefaultItemSlots; i++)
+            {
+                int side = i % 2, row = i / 4, col = i / 2 % 2;
+                float x = side == 0 ? 16 + col * 28 + row * 14 : Width - 40 - col * 28 - row * 14;
+                Picture(niche, "Skull" + i, "skull/front/Blank", x, 116 - row * 26, C(ColorName.DimGray));
+            }
+            var bulbs = new GameObject("DecorLights", parent).SetRect(0, 0, Width, 20);
+            for (int i = 0; i < 9; i++)
+                Picture(bulbs, "Bulb" + i, "light/bulb/0", 25 + i * 27, 12 - (i % 2) * 3, C(ColorName.BrightGray));
+        }
+
+        private void BuildStage(GameObject parent)
+        {
+            var anchor = new GameObject("ReaperAnchor", parent).SetRect(95, 36, 80, 96);
+            var reaper = new GameObject("Reaper", anchor).SetRect(0, 0, 80, 96);
+            bm.reaperCharTransform = reaper;
+            bm.reaperAnimator = reaper.AddComponent<ReaperAnimator>();
+            // A stand-in figure in the wardrobe's default pieces until the reaper's puppet is drawn.
+            Picture(reaper, "Cape", "cape/Shroud", 8, 44);
+            Picture(reaper, "Head", "skull/front/Blank", 28, 30, C(ColorName.BrightGray));
+            Picture(reaper, "Eyes", "skull/eye/Blank", 28, 30);
+            Picture(reaper, "Hat", "hat/Witch", 24, 8);
+            var skip = Button(parent, "SkipButton", 232, 112, 24, 24, "icon/ArrowRight", () => { });
+            skip.SetActive(false);
+            bm.reaperAnimator.skipBtn = skip;
+        }
+
+        // ---- counters
+
+        private void BuildTopBar(GameObject parent)
+        {
+            var pile = Counter(parent, "Pile", "counter/icon/Pile", 6, 154, 84, ColorName.BrightGray, out var pileText, out var pileCorners);
+            bm.pileTexts.Add(pileText);
+            bm.pileIndicatorCorners.AddRange(pileCorners);
+            var slash = Label(pile, "Slash", 22, 2, 60, 16, "", C(ColorName.BrightGray));
+            bm.pileTextsSlash.Add(slash);
+            bm.pileHitmark = HitMarker(pile);
+
+            var skullRolls = Counter(parent, "SkullRolls", "counter/icon/SkullRolls", 96, 154, 52, ColorName.BrightGreen, out var rollsText, out _);
+            bm.skullRollTexts.Add(rollsText);
+            bm.challengeBlockerObjs.Add(Picture(skullRolls, "BlankSkullChallenge", "icon/Lock", 56, 4, C(ColorName.BrightRed), visible: false));
+        }
+
+        private void BuildCounters(GameObject parent)
+        {
+            var bones = Counter(parent, "Bones", "counter/icon/Bones", 6, 180, 78, ColorName.BrightBlue, out var bonesText, out var boneCorners);
+            bm.boneTexts.Add(bonesText);
+            bm.boneIndicatorCorners.AddRange(boneCorners);
+            bm.bonesHitmark = HitMarker(bones);
+            Label(parent, "Times", 84, 183, 12, 16, "×", C(ColorName.BrightGray), HorizontalAlign.Center);
+
+            var mult = Counter(parent, "Mult", "counter/icon/Mult", 96, 180, 78, ColorName.BrightRed, out var multText, out var multCorners);
+            bm.multTexts.Add(multText);
+            bm.multIndicatorCorners.AddRange(multCorners);
+            bm.multHitmark = HitMarker(mult);
+            var hpSlash = Label(mult, "HealthSlash", 22, 2, 52, 16, "", C(ColorName.BrightRed));
+            bm.multTextsSlash.Add(hpSlash);
+            hpSlash.gameObject.SetActive(false);
+            bm.cursedHpIndicatorDimensions = new Rect(0, 0, 90, 30);
+            Label(parent, "Equals", 174, 183, 12, 16, "=", C(ColorName.BrightGray), HorizontalAlign.Center);
+
+            var total = Counter(parent, "Total", "counter/icon/Total", 186, 180, 78, ColorName.BrightPurple, out var totalText, out var totalCorners);
+            bm.totalTexts.Add(totalText);
+            bm.totalIndicatorCorners.AddRange(totalCorners);
+            bm.totalHitmark = HitMarker(total);
+
+            var threshold = Counter(parent, "Threshold", "counter/icon/Threshold", 154, 154, 110, ColorName.White, out var thresholdText, out var thresholdCorners);
+            bm.thresholdTexts.Add(thresholdText);
+            bm.thresholdIndicatorCorners.AddRange(thresholdCorners);
+            bm.thresholdHitmark = HitMarker(threshold);
+
+            // Cursed runs show the mult as the reaper's health, and their hands under a dimmer.
+            var health = new GameObject("CursedHealth", mult).SetRect(0, 0, 78, 22);
+            Picture(health, "Icon", "counter/icon/Health", 5, 5, C(ColorName.BrightRed));
+            health.SetActive(false);
+            bm.cursedHealthUI = health;
+            bm.hpPreviewSlash = Label(mult, "HealthPreviewSlash", 60, 2, 16, 16, "", C(ColorName.BrightRed)).gameObject;
+            bm.hpPreviewSlash.SetActive(false);
+        }
+
+        private GameObject Counter(GameObject parent, string name, string icon, float x, float y, float w, ColorName tint,
+            out Text value, out List<Image> corners)
+        {
+            var box = Sliced(parent, name, "counter/box", x, y, w, 22, Color.White);
+            Picture(box, "Icon", icon, 5, 5, C(tint));
+            value = Label(box, "Value", 22, 2, w - 26, 16, "0", C(tint));
+            corners = Corners(box, w, 22, C(tint));
+            return box;
+        }
+
+        private List<Image> Corners(GameObject box, float w, float h, Color tint)
+        {
+            var list = new List<Image>();
+            (float X, float Y, Vector2 Flip)[] at =
+            [
+                (0, 0, new(1, 1)), (w - 5, 0, new(-1, 1)), (0, h - 5, new(1, -1)), (w - 5, h - 5, new(-1, -1)),
+            ];
+            for (int i = 0; i < at.Length; i++)
+            {
+                var corner = Picture(box, "Corner" + i, "counter/corner", at[i].X, at[i].Y, tint);
+                corner.localScale = at[i].Flip;
+                list.Add(corner.GetComponent<Image>()!);
+            }
+            return list;
+        }
+
+        private BoxHitMarker HitMarker(GameObject box)
+        {
+            var marker = new GameObject("HitMarker", box).SetRect(-4, -4, box.size.X + 8, box.size.Y + 8);
+            return marker.AddComponent<BoxHitMarker>();
+        }
+
+        // ---- dice
+
+        private void BuildDice(GameObject parent)
+        {
+            var skin = DiceSkin(assets, DefaultDiceSkin);
+            var flames = Frames("die/flame/", 14);
+            var art = new DieArt(
+                skin ?? Enumerable.Repeat(empty, DiceVisualizer.SkinSpriteCount).ToList(),
+                flames,
+                Frames("die/hitmarker/", 5),
+                empty,
+                assets.GetSprite("die/background"),
+                assets.GetSprite("die/swap"),
+                Enumerable.Range(0, DiceViewBuilder.PreviewIndicatorCount).Select(i => assets.GetSprite("die/preview/" + i)).ToList());
+            var tray = Sliced(parent, "DiceTray", "loot/window", 6, DiceTop - 14, Width - 12, DieSize + 28, C(ColorName.DimGray));
+            Fill(tray, "Felt", 4, 4, Width - 20, DieSize + 20, C(ColorName.DimGray).WithAlpha(0.3f));
+            var row = new GameObject("Dice", parent).SetRect(0, DiceTop - 16, Width, DieSize + 32);
+            float left = (Width - 5 * DieSize - 4 * DieGap) / 2f;
+            for (int i = 0; i < BattleHandler.DiceCount; i++)
+            {
+                var die = DiceViewBuilder.Build(row, "Die" + i, new(left + i * (DieSize + DieGap), 16), DieSize, art, bm, cs, DieGap);
+                var chain = die.chainCover;
+                if (chain != null) Picture(chain, "Chain", "die/chain", 0, 0);
+                int index = i;
+                var button = die.gameObject.AddComponent<Button>();
+                button.targetGraphic = die.rollAnimViewport;
+                button.onClick.AddListener(() => bm.DiceRollToggleBtnPress(index));
+                bm.diceVisualizers.Add(die);
+            }
+            var sticky = Picture(parent, "StickyChain", "die/stickyChain", (Width - 48) / 2f, DiceTop + DieSize + 2, visible: false);
+            bm.stickyChainObj = sticky;
+        }
+
+        private List<Sprite> Frames(string prefix, int count)
+        {
+            var list = new List<Sprite>();
+            for (int i = 0; i < count; i++)
+                if (assets.GetSprite(prefix + i) is { } s) list.Add(s);
+            return list;
+        }
+
+        // ---- held skulls and hands
+
+        private void BuildInventory(GameObject parent)
+        {
+            var panel = Sliced(parent, "Inventory", "inventory/window", 6, 276, Width - 12, 40, Color.White);
+            var slots = new GameObject("Slots", panel).SetRect(6, 6, Width - 24, 28);
+            int count = Math.Max(1, bm.inv.itemSlots.Count);
+            float step = Math.Min(31, (slots.size.X - 28) / Math.Max(1, count - 1));
+            float left = (slots.size.X - (28 + step * (count - 1))) / 2f;
+            for (int i = 0; i < count; i++)
+                Sliced(slots, "Slot" + i, "skull/box/small", left + i * step, 0, 28, 28, C(ColorName.DimGray));
+            var inv = panel.AddComponent<InventoryVisualizer>();
+            inv.bm = bm;
+            inv.db = bm.db;
+            inv.playerInv = bm.inv;
+            bm.invVisualizer = inv;
+        }
+
+        private void BuildHandTable(GameObject parent)
+        {
+            var table = Sliced(parent, "HandTable", "hand/table", 6, 324, 146, 150, Color.White);
+            var sync = table.AddComponent<HandsSyncToUI>();
+            sync.cs = cs;
+            sync.bm = bm;
+            for (int h = 0; h < RunSaveData.HandKindCount; h++)
+            {
+                sync.handBones.Add(null);
+                sync.handMults.Add(null);
+                sync.handLevels.Add(null);
+            }
+            for (int i = 0; i < TableHands.Length; i++)
+            {
+                int h = (int)TableHands[i];
+                var row = new GameObject(TableHands[i].ToString(), table).SetRect(7, 8 + i * 17, 132, 16);
+                Picture(row, "Name", "hand/icon/" + TableHands[i], 0, 1);
+                sync.handLevels[h] = Picture(row, "Level", "hand/level/0", 3, 11).GetComponent<Image>();
+                sync.handBones[h] = Label(row, "Bones", 44, 0, 40, 16, "", C(ColorName.BrightBlue), HorizontalAlign.Right);
+                Label(row, "Times", 84, 0, 10, 16, "×", C(ColorName.DimGray), HorizontalAlign.Center);
+                sync.handMults[h] = Label(row, "Mult", 94, 0, 38, 16, "", C(ColorName.BrightRed));
+            }
+            bm.handSync = sync;
+            bm.handIndicatorCorners = Sliced(parent, "HandTableMark", "hitmarker/box/0", 2, 320, 154, 158, C(ColorName.BrightGreen), visible: false);
+        }
+
+        // ---- controls
+
+        private void BuildControls(GameObject parent)
+        {
+            const float x = 158, w = 106, h = 44;
+            // The reroll button, dimmed while the ability's choice rules block it; it shows the run's ability.
+            var reroll = Button(parent, "RerollButton", x, 324, w, h, null, () => bm.RerollBtnPress(), "button/normal");
+            var rerollFrame = reroll.GetComponent<Image>()!;
+            var rerollIcon = Picture(reroll, "Icon", "icon/Reroll", 7, 6).GetComponent<Image>()!;
+            var rerollWord = Label(reroll, "Label", 22, 4, 52, 16, "", C(ColorName.Black));
+            Localized(rerollWord, "GameUI.Reroll");
+            var badge = Sliced(reroll, "AbilityBadge", "counter/box", w - 32, 9, 26, 26, Color.White).GetComponent<Image>()!;
+            var ability = Picture(badge.gameObject, "Ability", "ability/Classic", 1, 1).GetComponent<Image>()!;
+            Picture(reroll, "RerollsIcon", "counter/icon/Rerolls", 7, 25, C(ColorName.Black));
+            bm.rollsTexts.Add(Label(reroll, "Rerolls", 22, 22, 48, 16, "0", C(ColorName.Black)));
+            bm.rerollIndicatorCorners.AddRange(Corners(reroll, w, h, C(ColorName.BrightYellow)));
+            var blocker = Sliced(reroll, "Blocker", "skull/box/cover", 0, 0, w, h, C(ColorName.DimGray).WithAlpha(0.85f), visible: false);
+            blocker.AddComponent<Button>().onClick.AddListener(() => bm.RerollChallengeBtnPress());
+            bm.rerollIndicatorCorners2 = Sliced(parent, "RerollMark", "hitmarker/box/0", x - 4, 320, w + 8, h + 8, C(ColorName.BrightYellow), visible: false);
+
+            var play = Button(parent, "PlayButton", x, 374, w, h, null, () => bm.PlayHandBtnPress(), "button/normal");
+            play.GetComponent<Image>()!.color = C(ColorName.BrightGreen);
+            Picture(play, "Icon", "icon/Play", 7, 6, C(ColorName.Black));
+            Localized(Label(play, "Label", 22, 4, 76, 16, "", C(ColorName.Black)), "GameUI.PlayHand");
+            Picture(play, "HandsIcon", "counter/icon/Hands", 7, 25, C(ColorName.Black));
+            bm.handsTexts.Add(Label(play, "Hands", 22, 22, 48, 16, "0", C(ColorName.Black)));
+            bm.handsBtnIndicatorCorners = Sliced(parent, "PlayMark", "hitmarker/box/0", x - 4, 370, w + 8, h + 8, C(ColorName.BrightGreen), visible: false);
+            var dimmer = Fill(play, "CursedDimmer", 0, 0, w, h, C(ColorName.TransparentBlack));
+            dimmer.SetActive(false);
+            bm.handsMenuDimmer = dimmer;
+
+            // Challenge decorations: the one-hand lock, the reroll blocker (slot 2); the ability's picture shows in slots 2 and 3.
+            bm.challengeBlockerObjs.Add(Picture(play, "OneHandChallenge", "icon/Lock", w - 18, 26, C(ColorName.BrightRed), visible: false));
+            bm.challengeBlockerObjs.Add(blocker);
+            bm.challengeRecolorToBlack.Add(rerollIcon);
+            bm.challengeRecolorToDimOrange.Add(rerollFrame);
+            bm.challengeRecolorToDimOrange.Add(badge);
+            bm.challengeRecolorToDimOrange.Add(ability);
+            foreach (var image in bm.challengeRecolorToDimOrange) image.color = C(ColorName.BrightYellow);
+            rerollIcon.color = C(ColorName.DimYellow);
+
+            // Menu buttons under the controls.
+            var menu = Button(parent, "MenuButton", x, 426, 32, 28, "icon/Menu", () => Toggle("Overlays/MenuWindow"), "button/normal");
+            var invButton = Button(parent, "InventoryButton", x + 37, 426, 32, 28, "icon/Inventory", () => Toggle("Overlays/InventoryWindow"), "button/normal");
+            Button(parent, "SettingsButton", x + 74, 426, 32, 28, "icon/Settings", () => Toggle("Overlays/SettingsPanel"), "button/normal");
+            foreach (var button in new[] { menu, invButton })
+            {
+                var dim = Fill(button, "Dimmer", 0, 0, 32, 28, C(ColorName.TransparentBlack));
+                dim.SetActive(false);
+                bm.invVisualizer!.invBtnDimmers.Add(dim);
+            }
+            var debug = Button(parent, "DebugThreshold", x, 458, w, 16, null, () => bm.DebugThresholdBtnPress(), "button/disabled");
+            Label(debug, "Label", 4, 0, w - 8, 16, "1", C(ColorName.BrightRed), HorizontalAlign.Center);
+            bm.debugThresholdReduceBtn = debug.GetComponent<Button>();
+        }
+
+        private void Toggle(string path)
+        {
+            var window = runtime.Find(path);
+            window?.SetActive(!window.activeSelf);
+        }
+
+        // ---- windows and overlays
+
+        private void BuildWindows(GameObject windows)
+        {
+            var inv = bm.invVisualizer!;
+            inv.lootViewObj = Window(windows, "LootWindow", "loot/window", 20, 120, 230, 200, "icon/SkullRoll");
+            inv.lootViewObjCursed = Window(windows, "CursedLootWindow", "loot/window", 20, 120, 230, 200, "icon/SkullRoll");
+            bm.handSync!.handUpgradeWindow = Window(windows, "HandUpgradeWindow", "hand/table", 20, 100, 230, 240, "icon/Hands");
+            var rolls = Label(inv.lootViewObj, "SkullRolls", 150, 6, 40, 16, "0", C(ColorName.BrightGreen));
+            bm.skullRollTexts.Add(rolls);
+        }
+
+        private void BuildOverlays(GameObject overlays)
+        {
+            bm.borderBlinker = Sliced(overlays, "BorderBlinker", "border/blinker", 0, 0, Width, Height, C(ColorName.BrightRed).WithAlpha(0)).GetComponent<Image>();
+            bm.successBlinker = Sliced(overlays, "SuccessBlinker", "border/blinker", 0, 0, Width, Height, C(ColorName.BrightGreen).WithAlpha(0)).GetComponent<Image>();
+            foreach (var blinker in new[] { bm.borderBlinker, bm.successBlinker }) blinker!.raycastTarget = false;
+
+            Window(overlays, "InventoryWindow", "inventory/window", 20, 140, 230, 200, "icon/Inventory");
+            Window(overlays, "MenuWindow", "hand/table", 20, 140, 230, 200, "icon/Menu");
+            var settings = Window(overlays, "SettingsPanel", "hand/table", 20, 100, 230, 280, "icon/Settings");
+            bm.settingsInstance!.settingsPanel = settings;
+
+            bm.dailyModeSkullsWindow = Window(overlays, "DailySkullsWindow", "loot/window", 20, 120, 230, 160, "icon/SkullRoll");
+            for (int i = 0; i < 3; i++)
+            {
+                var box = Sliced(bm.dailyModeSkullsWindow, "Skull" + i, "skull/box/small", 36 + i * 56, 60, 44, 44, C(ColorName.DimGreen));
+                bm.dailyModeBeginSkullVisualizers.Add(box.AddComponent<SkullVisualizer>());
+            }
+            bm.snapshotRestoreWindow = Window(overlays, "SecondChanceWindow", "endscreen/hover", 30, 150, 210, 150, "icon/Reroll");
+            bm.abilitySelectionWindow = Window(overlays, "AbilityWindow", "hand/table", 20, 100, 230, 240, "icon/Info");
+            bm.rerollAbilityUI = bm.abilitySelectionWindow.AddComponent<RerollAbilityUI>();
+            bm.rerollAbilityHighlightBorder = Picture(bm.abilitySelectionWindow, "Ability", "ability/Classic", 103, 40).GetComponent<Image>();
+            bm.rerollAbilityDesc = Window(overlays, "AbilityDescription", "loot/window", 40, 250, 190, 60, null);
+            var descIcon = Picture(bm.rerollAbilityDesc, "Ability", "ability/Classic", 8, 18).GetComponent<Image>()!;
+            bm.challengeRecolorToDimOrange.Add(descIcon);
+            bm.abilityPopup = Window(overlays, "AbilityPopup", "loot/window", 40, 180, 190, 80, "icon/Check");
+            bm.rerollAbilityBtnSprites.AddRange(Enum.GetValues<RerollAbilityType>().Select(a => assets.GetSprite("ability/" + a)));
+
+            var death = new GameObject("DeathScreen", overlays).SetRect(0, 0, Width, Height);
+            death.localPosition = new Vector2(death.localPosition.X, -Height);
+            Fill(death, "Shade", 0, 0, Width, Height, C(ColorName.TransparentBlack));
+            var panel = Sliced(death, "Panel", "endscreen/panel", 18, 60, Width - 36, 300, Color.White);
+            var title = Label(panel, "Title", 0, 16, Width - 36, 16, "", C(ColorName.BrightRed), HorizontalAlign.Center);
+            bm.endScreenTitle = title.gameObject.AddComponent<LocalizedText>();
+            bm.endScreenStats = panel.AddComponent<EndScreenStats>();
+            bm.retryBtn = Button(panel, "RetryButton", 30, 250, 80, 32, "icon/Reroll", () => { }, "button/normal");
+            bm.retryBtnThatOpensChallengeMenu = Button(panel, "RetryChallengeButton", 30, 250, 80, 32, "icon/Menu", () => { }, "button/normal");
+            bm.retryBtnThatOpensChallengeMenu.SetActive(false);
+            Button(panel, "ReturnButton", Width - 36 - 110, 250, 80, 32, "icon/ArrowLeft", () => { }, "button/normal");
+            bm.deathScreen = death;
+
+            bm.inputBlocker = Fill(overlays, "InputBlocker", 0, 0, Width, Height, Color.Clear);
+            bm.inputBlocker.SetActive(false);
+            bm.deathInputBlocker = Fill(overlays, "DeathInputBlocker", 0, 0, Width, Height, Color.Clear);
+            bm.deathInputBlocker.SetActive(false);
+            bm.skullRollTutorialHint = Picture(overlays, "SkullRollHint", "icon/Info", 150, 158, C(ColorName.BrightYellow), visible: false);
+            bm.skullExampleTutorialHint = Picture(overlays, "SkullExampleHint", "icon/Info", 10, 262, C(ColorName.BrightYellow), visible: false);
+            bm.handBlinker = Sliced(overlays, "HandHintBlinker", "hitmarker/box/0", 168, 366, 100, 48, C(ColorName.BrightGreen), visible: false);
+            bm.rerollBlinker = Sliced(overlays, "RerollHintBlinker", "hitmarker/box/0", 168, 320, 100, 48, C(ColorName.BrightYellow), visible: false);
+            bm.handsSkullTriggerHighlight = Sliced(overlays, "HandsTrigger", "hitmarker/box/0", 168, 366, 100, 48, C(ColorName.BrightPurple), visible: false);
+            bm.rerollsSkullTriggerHighlight = Sliced(overlays, "RerollsTrigger", "hitmarker/box/0", 168, 320, 100, 48, C(ColorName.BrightPurple), visible: false);
+        }
+
+        /// <summary>A hidden window: a framed panel with its icon for a title and a close control.</summary>
+        private GameObject Window(GameObject parent, string name, string frame, float x, float y, float w, float h, string? icon)
+        {
+            var window = Sliced(parent, name, frame, x, y, w, h, Color.White);
+            var shade = Fill(window, "Inside", 6, 6, w - 12, h - 12, C(ColorName.Black));
+            shade.GetComponent<Image>()!.raycastTarget = false;
+            if (icon != null)
+            {
+                Picture(window, "Title", icon, (w - 12) / 2f, 10, C(ColorName.BrightGray));
+                Button(window, "Close", w - 26, 8, 18, 18, "icon/Close", () => window.SetActive(false));
+            }
+            window.SetActive(false);
+            return window;
+        }
+
+        // ---- building blocks
+
+        private GameObject Fill(GameObject parent, string name, float x, float y, float w, float h, Color color)
+        {
+            var go = new GameObject(name, parent).SetRect(x, y, w, h);
+            go.AddComponent<Image>().color = color;
+            return go;
+        }
+
+        private GameObject Sliced(GameObject parent, string name, string sprite, float x, float y, float w, float h, Color tint, bool visible = true)
+        {
+            var go = new GameObject(name, parent).SetRect(x, y, w, h);
+            var image = go.AddComponent<Image>();
+            image.sprite = assets.GetSprite(sprite) ?? empty;
+            image.type = ImageType.Sliced;
+            image.color = tint;
+            go.SetActive(visible);
+            return go;
+        }
+
+        private GameObject Picture(GameObject parent, string name, string sprite, float x, float y, Color? tint = null, bool visible = true)
+        {
+            var s = assets.GetSprite(sprite);
+            var go = new GameObject(name, parent).SetRect(x, y, s?.Width ?? 0, s?.Height ?? 0);
+            var image = go.AddComponent<Image>();
+            image.sprite = s ?? empty;
+            image.color = tint ?? Color.White;
+            image.raycastTarget = false;
+            go.SetActive(visible);
+            return go;
+        }
+
+        private static Text Label(GameObject parent, string name, float x, float y, float w, float h, string text, Color color,
+            HorizontalAlign align = HorizontalAlign.Left)
+        {
+            var go = new GameObject(name, parent).SetRect(x, y, w, h);
+            var label = go.AddComponent<Text>();
+            label.text = text;
+            label.color = color;
+            label.alignment = align;
+            label.wrap = false;
+            return label;
+        }
+
+        private static void Localized(Text label, string key)
+        {
+            var localized = label.gameObject.AddComponent<LocalizedText>();
+            localized.LocalizationKey = key;
+            localized.runStart = true;
+        }
+
+        private GameObject Button(GameObject parent, string name, float x, float y, float w, float h, string? icon, Action onClick,
+            string frame = "button/normal")
+        {
+            var go = Sliced(parent, name, frame, x, y, w, h, Color.White);
+            var button = go.AddComponent<Button>();
+            button.pressedSprite = assets.GetSprite("button/pressed");
+            button.disabledSprite = assets.GetSprite("button/disabled");
+            button.onClick.AddListener(onClick);
+            if (icon != null)
+            {
+                var s = assets.GetSprite(icon);
+                Picture(go, "Icon", icon, (w - (s?.Width ?? 0)) / 2f, (h - (s?.Height ?? 0)) / 2f, C(ColorName.Black));
+            }
+            return go;
+        }
+    }
+}

@@ -1,0 +1,26 @@
+namespace Morvane.Game.Battle;
+
+/// <summary>Faces of a six-sided die as it tumbles: opposite faces sum to seven.</summary>
+public static class DiceUtility
+{
+    public static int DiceOpposite(int inputNum) => Math.Abs(inputNum - 7);
+
+    /// <summary>
+    /// Faces next to <paramref name="inputNum"/> (neither it nor its opposite), in ascending order,
+    /// leaving out the forbidden faces. The result has one slot fewer for each forbidden face given
+    /// (−1 means none, and the forbidden faces are given from the first on); slots left unfilled stay 0.
+    /// </summary>
+    public static int[] DiceAdjacent(int inputNum, int forbiddenNum1, int forbiddenNum2, int forbiddenNum3)
+    {
+        int length = forbiddenNum1 == -1 ? 4 : forbiddenNum2 == -1 ? 3 : forbiddenNum3 == -1 ? 2 : 1;
+        var result = new int[length];
+        int filled = 0;
+        int opposite = DiceOpposite(inputNum);
+        for (int face = 1; face <= 6 && filled < length; face++)
+        {
+            if (face == inputNum || face == opposite || face == forbiddenNum1 || face == forbiddenNum2 || face == forbiddenNum3) continue;
+            result[filled++] = face;
+        }
+        return result;
+    }
+}

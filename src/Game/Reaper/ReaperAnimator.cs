@@ -1,0 +1,42 @@
+using Morvane.Engine;
+using Morvane.Game.Data;
+
+namespace Morvane.Game.Reaper;
+
+/// <summary>
+/// The reaper puppet on the battle screen. Its intros, dialogue, eyes and reactions come with the
+/// reaper itself; until then it holds the fields the battle shares with it, and what the battle
+/// asks of it does nothing. With no intro to wait for, the pause starts off.
+/// </summary>
+public sealed class ReaperAnimator : Component
+{
+    /// <summary>A reaper sequence holds the battle; the battle's sequences wait while it is set.</summary>
+    public bool gamePauseOn;
+    /// <summary>Pokes are ignored while set.</summary>
+    public bool interactionBlocked;
+    /// <summary>The bored animation runs.</summary>
+    public bool boredomGoing;
+    /// <summary>The control that lets a held line go; the battle waits while it shows.</summary>
+    public GameObject? skipBtn;
+    /// <summary>The key of the last line shown.</summary>
+    public string lastKey = "";
+
+    public bool SkipButtonShown => skipBtn is { activeInHierarchy: true };
+
+    /// <summary>The hand hint of the first run is held in the bubble (the hand counter blinks meanwhile).</summary>
+    public bool HandHintHeld => false;
+    /// <summary>The reroll hint of the first run is held in the bubble (the reroll counter blinks meanwhile).</summary>
+    public bool RerollHintHeld => false;
+    /// <summary>One of the opening lines the battle lets finish before play begins is held in the bubble.</summary>
+    public bool OpeningLineHeld => false;
+
+    public void DoIntro(int animationChoice, int additionalBeginDialogue) { }
+    public void DoTutorialDialogue(int keyNum, bool timed) { }
+    public void DoCursedTutorialDialogue() { }
+    /// <summary>The victory or loss sequence; with no sequence to play it lets the battle's pause go at once.</summary>
+    public void DeathAnimation(int depth, bool isVictory, int skullActivations, int handsPlayed, int gameMode) => gamePauseOn = false;
+    public void StartBoredAnimation() { }
+    public void SkipBored() { }
+    public void PointEyes(ReaperEyesDir eyeDir, bool timed) { }
+    public void ToggleHandText(bool onOff, DiceHand hand) { }
+}

@@ -1,0 +1,100 @@
+using Morvane.Engine;
+using Morvane.Engine.Headless;
+using Morvane.Game.Battle;
+using Morvane.Game.Boot;
+using Morvane.Game.Data;
+using Morvane.Game.Data.Skulls;
+using Morvane.Game.Tests.Data;
+
+namespace Morvane.Game.Tests.Battle;
+
+/// <summary>
+/// The battle scene on the headless host, with its own data folder: tests put records in place
+/// (or write them to the files), load "main" and read the board and the records.
+/// </summary>
+public abstract class BattleSceneTest : IDisposable
+{
+    protected readonly TempFolder folder = new();
+    protected HeadlessHost host;
+
+    protected BattleSceneTest() => host = NewHost(randomSeed: 1);
+
+    protected HeadlessHost NewHost(int randomSeed)
+    {
+        ConstantStorage.ResetRunTimeFlags();
+        var created = new HeadlessHost(folder.Path, randomSeed: randomSeed);
+        SaveDataManager.Initialize(created.Runtime.Folders.Data);
+        GameScenes.Register(created.Runtime);
+        return created;
+    }
+
+    protected static RunSaveData Run => SaveDataManager.runSaveData.Data;
+    protected static SaveData Save => SaveDataManager.saveData.Data;
+
+    /// <summary>Loads the battle and lets its start sequence run for a while.</summary>
+    protected BattleHandler LoadBattle(double seconds = 1.5)
+    {
+        host.LoadScene(GameScenes.Main);
+        host.StepSeconds(seconds);
+        return host.Runtime.FindObjectOfType<BattleHandler>()!;
+    }
+
+    /// <summary>Writes the records as they stand to the files and reads them back, as a later session would.</summary>
+    protected static void StoreAndReload()
+    {
+        SaveDataManager.SaveAllData();
+        SaveDataManager.WaitForWrites();
+        SaveDataManager.Initialize(SaveDataManager.pathString);
+        SaveDataManager.LoadAllData();
+    }
+
+    /// <summary>The run record as its file holds it now.</summary>
+    protected static RunSaveData StoredRun()
+    {
+        SaveDataManager.WaitForWrites();
+        var store = new Morvane.Game.Data.Serialization.SaveStore<RunSaveData>(SaveDataManager.filePathProvider);
+        store.Load(Path.Combine(SaveDataManager.pathString, SaveDataManager.runSaveString));
+        return store.Data;
+    }
+
+    /// <summary>A run in progress, as a roll leaves it.</summary>
+    protected static void PutRunInProgress(GameMode mode, int depth, int threshold, int hands, int rolls, int[] dice)
+    {
+        var run = Run;
+        run.runInProgress = true;
+        run.vacantIntVariable2 = (int)mode;
+        run.levelDepth = depth;
+        run.currentThreshold = threshold;
+        run.handsLeft = hands;
+        run.rollsLeft = rolls;
+        run.currentDice = dice;
+        run.initialDice = (int[])dice.Clone();
+        run.prevDice = (int[])dice.Clone();
+        run.nextDice = [1, 2, 3, 4, 5];
+    }
+
+    /// <summary>A skull database of plain skulls, enough for every fixed id the game names.</summary>
+    protected void UseSkullDatabase()
+    {
+        var colors = new[] { SkullColor.Blue, SkullColor.Purple, SkullColor.Red, SkullColor.Yellow };
+        var items = Enumerable.Range(0, 240).Select(id => new Item
+        {
+            skullNameKey = id is >= DatabaseObject.BlankBlueId and <= DatabaseObject.BlankYellowId ? "Skulls.BlankSkull.Name" : "Kind" + id / 4,
+            skullColor = colors[id % 4],
+            activationTime = id % 8 < 4 ? SkullActivation.PlayHand : SkullActivation.InitialDiceRolled,
+        }).ToArray<Item?>();
+        host.Runtime.Assets.RegisterData(DatabaseObject.AssetName, new DatabaseObject { itemArray = items });
+    }
+
+    public virtual void Dispose()
+    {
+        SaveDataManager.WaitForWrites();
+        var errors = host.LogLines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList();
+        host.Dispose();
+        SaveDataManager.Initialize(Path.Combine(folder.Path, "after-test"));
+        ConstantStorage.ResetRunTimeFlags();
+        folder.Dispose();
+        // Handlers and sequences that throw only log; a test must not pass over one.
+        Assert.Empty(errors);
+    }
+}

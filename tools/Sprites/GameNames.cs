@@ -6,7 +6,8 @@ namespace Morvane.Tools.Sprites;
 /// </summary>
 public static class GameNames
 {
-    public static readonly IReadOnlyList<string> SkullKinds = new[]
+    /// <summary>The skull triggers (the game's <c>SkullTrigger</c>) in the order of their values.</summary>
+    public static readonly IReadOnlyList<string> SkullTriggers = new[]
     {
         "Blind", "Pirate", "Captain", "Candle", "Archer", "Bandaged", "Guard", "Jester", "Clairvoyant", "Royal",
         "Gambler", "Daredevil", "Swindler", "Bettor", "Occult", "Split", "ScholarOrMerchant", "Fractured",
@@ -18,6 +19,15 @@ public static class GameNames
         "Queen", "Judge", "Welder", "Musketeer", "Drilled", "Samurai", "Mauled", "Spider", "Scribe",
         "Privateer", "Aristocrat", "Sheriff", "Deputy", "Secretary", "Clown",
     };
+
+    /// <summary>
+    /// The skull kinds that have pictures: one per trigger, in the triggers' order, except that the
+    /// ScholarOrMerchant rule is carried by two kinds of skull, Scholar (on the played hand) and Merchant
+    /// (after a reroll), each with its own name and face.
+    /// </summary>
+    public static readonly IReadOnlyList<string> SkullKinds = SkullTriggers
+        .SelectMany(t => t == "ScholarOrMerchant" ? new[] { "Scholar", "Merchant" } : new[] { t })
+        .ToList();
 
     /// <summary>Skull colours in the order of their values.</summary>
     public static readonly IReadOnlyList<string> SkullColors = new[] { "Blue", "Red", "Purple", "Yellow" };

@@ -246,7 +246,7 @@ public static class Previews
         Put("icon/Play", 184, 387);
         text.Draw(board, "Play", 200, 385, palette[Palette.Black]);
         Sliced("border/blinker", 0, 0, 270, 480, Palette.BrightRed);
-        Put("hat/Witch", 119, 40); Put("cape/Royal", 103, 80);
+        Put("hat/Hood", 119, 40); Put("cape/Shroud", 103, 80);
 
         var canvas = new Canvas(270 * scale, 480 * scale, palette[Palette.Black]);
         for (int y = 0; y < 480; y++)

@@ -1,7 +1,7 @@
 namespace Morvane.Tools.Sprites;
 
 /// <summary>
-/// Draws the front and eye pictures of the 83 skull kinds from assets/art/skulls/kinds.parts.txt:
+/// Draws the front and eye pictures of the 84 skull kinds from assets/art/skulls/kinds.parts.txt:
 /// the plain skull and its eyes, and for each kind the pieces it adds (see the file's header).
 /// </summary>
 public static class SkullGenerator

@@ -6,11 +6,21 @@ namespace Morvane.Tools.Sprites;
 /// </summary>
 public static class SpriteCatalog
 {
-    public static readonly IReadOnlyList<string> DiceSkins = new[] { "Bone", "Obsidian", "Blood", "Gilded" };
+    public static readonly IReadOnlyList<string> DiceSkins = new[] { "Bone", "Obsidian", "Blood", "Ember", "Gilded" };
     public const string DefaultDiceSkin = "Bone";
 
-    public static readonly IReadOnlyList<string> Hats = new[] { "TopHat", "Crown", "Witch", "Tricorn", "Fez", "Horns" };
-    public static readonly IReadOnlyList<string> Capes = new[] { "Tattered", "Royal", "Bat", "Shroud", "Patchwork", "Frost" };
+    // The wardrobe's skins wear most of these (assets/data/Skins.json); the rest are spares for
+    // skins still to come.
+    public static readonly IReadOnlyList<string> Hats = new[]
+    {
+        "TopHat", "Crown", "Witch", "Tricorn", "Fez", "Horns",
+        "Hood", "Bowler", "Laurel", "Beret", "Lantern", "Pumpkin", "Blossom", "Bobble", "Motley", "Wizard",
+    };
+    public static readonly IReadOnlyList<string> Capes = new[]
+    {
+        "Tattered", "Royal", "Bat", "Shroud", "Patchwork", "Frost",
+        "Velvet", "Starry", "Stripes", "Beach", "Harvest", "Confetti", "Ossuary",
+    };
 
     public const int FlameFrames = 14, DieHitFrames = 5, PreviewIndicators = 9, HandLevels = 7;
     public const int BoxFlashFrames = 5, GlistenFrames = 6, SkullRollFrames = 6;

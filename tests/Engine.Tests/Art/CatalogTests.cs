@@ -18,18 +18,19 @@ public sealed class CatalogTests
     }
 
     [Theory]
-    [InlineData(@"^skull/front/[A-Za-z]+$", 83)]
-    [InlineData(@"^skull/eye/[A-Za-z]+$", 83)]
+    [InlineData(@"^skull/front/[A-Za-z]+$", 84)]
+    [InlineData(@"^skull/eye/[A-Za-z]+$", 84)]
     [InlineData(@"^skull/back/(Blue|Red|Purple|Yellow)$", 4)]
     [InlineData(@"^dice/Bone/\d+$", 85)]
     [InlineData(@"^dice/Obsidian/\d+$", 85)]
     [InlineData(@"^dice/Blood/\d+$", 85)]
+    [InlineData(@"^dice/Ember/\d+$", 85)]
     [InlineData(@"^dice/Gilded/\d+$", 85)]
     [InlineData(@"^die/flame/\d+$", 14)]
     [InlineData(@"^ability/[A-Z][a-z]+$", 11)]
     [InlineData(@"^hand/icon/[A-Za-z_]+$", 10)]
-    [InlineData(@"^hat/[A-Za-z]+$", 6)]
-    [InlineData(@"^cape/[A-Za-z]+$", 6)]
+    [InlineData(@"^hat/[A-Za-z]+$", 16)]
+    [InlineData(@"^cape/[A-Za-z]+$", 13)]
     public void FamiliesHaveExactlyTheirCount(string pattern, int count)
     {
         var regex = new Regex(pattern);
@@ -39,11 +40,14 @@ public sealed class CatalogTests
     [Fact]
     public void SkullKindsFollowTheGamesOrder()
     {
-        var kinds = GameNames.SkullKinds;
-        Assert.Equal(83, kinds.Distinct().Count());
-        Assert.Equal("Blind", kinds[0]);
-        Assert.Equal("Blank", kinds[56]);
-        Assert.Equal("Clown", kinds[82]);
+        var triggers = GameNames.SkullTriggers;
+        Assert.Equal(83, triggers.Distinct().Count());
+        Assert.Equal("Blind", triggers[0]);
+        Assert.Equal("ScholarOrMerchant", triggers[16]);
+        Assert.Equal("Blank", triggers[56]);
+        Assert.Equal("Clown", triggers[82]);
+        // The one trigger that two kinds share gives way to both, in its place.
+        Assert.Equal(triggers.Take(16).Concat(["Scholar", "Merchant"]).Concat(triggers.Skip(17)), GameNames.SkullKinds);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Morvane.Game.Data;
 using Morvane.Game.Data.Skins;
 using Morvane.Game.Progress;
@@ -19,17 +20,40 @@ public class SkinContentTests
         foreach (var (array, index, skin) in AllSkins(skins))
         {
             Assert.True(skin != null, $"{array} {index} is missing");
+            // Pictures carry the art's names: a capitalised name after the family's folder.
             var (type, pictures) = array switch
             {
-                "hats" => (SkinType.Hat, new[] { "hat/" + skin.skinName }),
-                "capes" => (SkinType.Cape, new[] { "cape/" + skin.skinName }),
-                _ => (SkinType.Dice, Enumerable.Range(0, SkinData.DiceSpriteCount).Select(i => $"dice/{skin.skinName}/{i}").ToArray()),
+                "hats" => (SkinType.Hat, Single(skin, "hat")),
+                "capes" => (SkinType.Cape, Single(skin, "cape")),
+                _ => (SkinType.Dice, Enumerable.Range(0, SkinData.DiceSpriteCount).Select(i => DicePrefix(skin) + i).ToArray()),
             };
             Assert.True(skin.skinType == type, $"{array} {index} ({skin}) is a {skin.skinType}");
             Assert.Equal(pictures, skin.SpriteNames);
         }
-        Assert.All(new[] { skins.hatSkinArray!, skins.capeSkinArray!, skins.diceSkinArray! },
-            array => Assert.Equal(array.Length, array.Select(s => s!.skinName).Distinct().Count()));
+        Assert.All(new[] { skins.hatSkinArray!, skins.capeSkinArray!, skins.diceSkinArray! }, array =>
+        {
+            Assert.Equal(array.Length, array.Select(s => s!.skinName).Distinct().Count());
+            // Two skins in one array wearing the same picture could not be told apart in the wardrobe.
+            Assert.Equal(array.Length, array.Select(s => s!.SpriteNames.FirstOrDefault()).Distinct().Count());
+        });
+    }
+
+    private static readonly Regex ArtName = new("^[A-Z][A-Za-z]*$");
+
+    private static string[] Single(SkinData skin, string folder)
+    {
+        var name = skin.skinSprites.FirstOrDefault() ?? "";
+        Assert.True(name.StartsWith(folder + "/", StringComparison.Ordinal) && ArtName.IsMatch(name[(folder.Length + 1)..]),
+            $"{skin}: \"{name}\" is not a {folder}/<Name> picture");
+        return [name];
+    }
+
+    private static string DicePrefix(SkinData skin)
+    {
+        var prefix = skin.spritePrefix ?? "";
+        Assert.True(prefix.StartsWith("dice/", StringComparison.Ordinal) && prefix.EndsWith('/') && ArtName.IsMatch(prefix[5..^1]),
+            $"{skin}: \"{prefix}\" is not a dice/<Skin>/ prefix");
+        return prefix;
     }
 
     [Fact]

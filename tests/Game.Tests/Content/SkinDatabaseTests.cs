@@ -101,9 +101,9 @@ public sealed class SkinDatabaseTests : IDisposable
         File.WriteAllText(Path.Combine(assets.Path, "data", "Skins.json"), """
             {
               // comments are allowed for the designers
-              "hatSkinArray": [ { "skinName": "laurel", "skinType": "Hat", "unlockAchievementId": -1, "unlockDescKey": "GameUI.X", "dialogueKey": "Dialogues.Y", "skinSprites": ["hat/laurel"] } ],
+              "hatSkinArray": [ { "skinName": "laurel", "skinType": "Hat", "unlockAchievementId": -1, "unlockDescKey": "GameUI.X", "dialogueKey": "Dialogues.Y", "skinSprites": ["hat/Laurel"] } ],
               "capeSkinArray": [],
-              "diceSkinArray": [ { "skinName": "ember", "skinType": 2, "unlockAchievementId": 11, "spritePrefix": "dice/ember/" } ]
+              "diceSkinArray": [ { "skinName": "ember", "skinType": 2, "unlockAchievementId": 11, "spritePrefix": "dice/Ember/" } ]
             }
             """);
 
@@ -111,10 +111,10 @@ public sealed class SkinDatabaseTests : IDisposable
 
         var hat = db.GetHatSkinByID(0)!;
         Assert.Equal((SkinType.Hat, -1, "GameUI.X", "Dialogues.Y"), (hat.skinType, hat.unlockAchievementId, hat.unlockDescKey, hat.dialogueKey));
-        Assert.Equal(new[] { "hat/laurel" }, hat.SpriteNames);
+        Assert.Equal(new[] { "hat/Laurel" }, hat.SpriteNames);
         var dice = db.GetDiceSkinByID(0)!;
         Assert.Equal(SkinType.Dice, dice.skinType);
-        Assert.Equal(Enumerable.Range(0, 85).Select(i => "dice/ember/" + i), dice.SpriteNames);
+        Assert.Equal(Enumerable.Range(0, 85).Select(i => "dice/Ember/" + i), dice.SpriteNames);
         Assert.Empty(db.capeSkinArray!);
     }
 }

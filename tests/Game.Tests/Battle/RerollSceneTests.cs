@@ -24,6 +24,56 @@ public sealed class RerollSceneTests : BattleSceneTest
         Assert.Equal(Run.nextDice, StoredRun().nextDice);
         Assert.True(battle.introFullyDone);
         Assert.False(battle.rerollCycleInProgress);
+        // The level's first hand: the level-start snapshot holds the rolled dice.
+        Assert.Equal(Run.currentDice, SaveDataManager.runSnapshotSaveData.Data.currentDice);
+    }
+
+    [Fact]
+    public void AReRollLaterInTheLevelLeavesTheSnapshotAlone()
+    {
+        var battle = ReadyBattle();
+        var snapshot = (int[])SaveDataManager.runSnapshotSaveData.Data.currentDice.Clone();
+
+        battle.DiceRollToggleBtnPress(0);
+        battle.RerollBtnPress();
+        host.StepUntil(() => battle.allowInput);
+
+        Assert.Equal(snapshot, SaveDataManager.runSnapshotSaveData.Data.currentDice);
+    }
+
+    private static bool Blocked(BattleHandler battle) => battle.challengeBlockerObjs[2].activeSelf;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TwinFreesTheRerollOnlyWithTwoDiceSelected(bool inverse)
+    {
+        var battle = ReadyBattle();
+        battle.rerollAbility = RerollAbilityType.Twin;
+        battle.settingsInstance!.isInverseRollSelection = inverse;
+        battle.CheckDiceRollChoices(false);
+        // With inverse selection the dice left unmarked are the selected ones: mark three to select two.
+        int[] taps = inverse ? [0, 1, 2, 3] : [0, 1, 2];
+        var blocked = new List<bool>();
+        foreach (int die in taps)
+        {
+            battle.DiceRollToggleBtnPress(die);
+            blocked.Add(Blocked(battle));
+        }
+        Assert.Equal(inverse ? [true, true, false, true] : [true, false, true], blocked);
+    }
+
+    [Fact]
+    public void CogwheelKeepsOneDieMarked()
+    {
+        var battle = ReadyBattle();
+        battle.rerollAbility = RerollAbilityType.Cogwheel;
+
+        battle.DiceRollToggleBtnPress(1);
+        battle.DiceRollToggleBtnPress(3);
+        Assert.Equal([false, false, false, true, false], battle.diceVisualizers.Select(d => d.rollCover!.activeSelf).ToArray());
+        battle.DiceRollToggleBtnPress(3);
+        Assert.All(battle.diceVisualizers, d => Assert.False(d.rollCover!.activeSelf));
     }
 
     [Fact]

@@ -26,7 +26,10 @@ public sealed class RulesEngine(RunSaveData run, IReadOnlyList<InventorySlot> sl
         Run.rerollSkullsActivatedThisTurn = new List<int>();
         var outcome = DiceRoller.Roll(Run, ability, true, new bool[RunSaveData.DiceCount], Chained, false, rng);
         Chained = outcome.chained;
-        return SkullChain.Check(slots, SkullActivation.InitialDiceRolled, true, Context(Run.handsLeft)).fired;
+        int fired = SkullChain.Check(slots, SkullActivation.InitialDiceRolled, true, Context(Run.handsLeft)).fired;
+        // Under Stone the first roll leaves no die marked as rolled once its skulls have seen it.
+        if (ability == RerollAbilityType.Stone) Array.Fill(Run.diceRerolledThisReroll, false);
+        return fired;
     }
 
     /// <summary>A player reroll of the <paramref name="marked"/> dice; false when no reroll is left.</summary>

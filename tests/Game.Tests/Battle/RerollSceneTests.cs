@@ -111,3 +111,4 @@ public sealed class RerollSceneTests : BattleSceneTest
         Assert.Equal(0, Run.rerollsThisTurn);
     }
 }
+

@@ -1,6 +1,7 @@
 using System.Collections;
 using Morvane.Engine;
 using Morvane.Game.Data;
+using Morvane.Game.Data.Skulls;
 using Morvane.Game.Progress;
 
 namespace Morvane.Game.Battle;
@@ -15,15 +16,6 @@ public sealed partial class BattleHandler
     {
         yield break;
     }
-
-    /// <summary>The count of a played hand, or the resumption of a loot phase.</summary>
-    public IEnumerator PointsCountCycle(GameState state)
-    {
-        yield break;
-    }
-
-    /// <summary>The loot window's frame animation: opening when <paramref name="dir"/>.</summary>
-    public void PlayWindowAnimation(bool dir) { }
 
     /// <summary>Recomputes the skull count, the border signals and the dice flames.</summary>
     public void CheckForBorderBlink(bool onOff) { }
@@ -49,8 +41,20 @@ public sealed partial class BattleHandler
     /// <summary>The battle's one way of granting an achievement; the achievements come with their own list.</summary>
     public void AchievementUnlock(AchievementType achievement) { }
 
-    /// <summary>The play button.</summary>
-    public void PlayHandBtnPress() { }
+    /// <summary>The skull trigger chain of one moment; returns how many skulls fired.</summary>
+    public int CheckSkullEffects(SkullActivation activation, bool increaseScore)
+    {
+        var result = SkullChain.Check(inv.itemSlots, activation, increaseScore,
+            new SkullRuleContext(Run, Run.handsLeft, dailyInUse, cursedInUse, challengesInUse[LevelStartValues.FewerHandsChallenge],
+                handsLeftAtTheEndOfPrevLevel));
+        return result.fired;
+    }
+
+    /// <summary>The achievement for holding four skulls of one kind.</summary>
+    public void CheckForFourSkullAchievement() { }
+
+    /// <summary>Unlocks the reroll abilities a level (or a won run) earns.</summary>
+    public void CheckForAbilityUnlocks(int depth, bool runWon) { }
 
     /// <summary>The reroll button.</summary>
     public void RerollBtnPress() { }

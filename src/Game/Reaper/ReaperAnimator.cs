@@ -39,4 +39,10 @@ public sealed class ReaperAnimator : Component
     public void SkipBored() { }
     public void PointEyes(ReaperEyesDir eyeDir, bool timed) { }
     public void ToggleHandText(bool onOff, DiceHand hand) { }
+    /// <summary>Whether a hint line that must be read before a hand is played is showing.</summary>
+    public bool HintHoldsPlay => false;
+    public void PraiseDialogue(int depth, bool daily) { }
+    public void EndlessCommentary() { }
+    public void CursedCommentary() { }
+    public void HandAndRerollBoostCommentary(int which) { }
 }

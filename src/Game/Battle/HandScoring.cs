@@ -1,0 +1,66 @@
+using Morvane.Game.Data;
+using Morvane.Game.Data.Skulls;
+
+namespace Morvane.Game.Battle;
+
+/// <summary>The bones, mult and rerolls a hand comes to.</summary>
+public readonly record struct HandTotals(int Bones, int Mult, int Rolls)
+{
+    public int Total => Bones * Mult;
+}
+
+/// <summary>
+/// The count of a played hand without the board: the dice sum (left out in Cursed runs), the
+/// hand's bones and mult with its upgrades, and the played-hand skulls. The score preview counts
+/// through the same code, so what it shows is what the hand will really add.
+/// </summary>
+public static class HandScoring
+{
+    /// <summary>Challenge under which upgrades add no bones, and the one under which they add no mult.</summary>
+    public const int NoUpgradeBonesChallenge = 8, NoUpgradeMultChallenge = 5;
+
+    /// <summary>What the hand itself adds before any skull: the dice sum and the hand's own values.</summary>
+    public static (int bones, int mult) HandBase(int[] dice, int[] handUpgrades, IReadOnlyList<bool> challenges, bool cursed)
+    {
+        // A Cursed run counts neither the dice nor the hand's own values: only the skulls move it.
+        if (cursed) return (0, 0);
+        int h = (int)BattleHandler.CheckHand(dice);
+        int bones = dice.Sum() + ConstantStorage.diceHandBones[h];
+        if (!challenges[NoUpgradeBonesChallenge]) bones += 5 * handUpgrades[h];
+        int mult = ConstantStorage.diceHandMults[h];
+        if (!challenges[NoUpgradeMultChallenge])
+            mult += h == (int)DiceHand.Royal_flush ? 2 * handUpgrades[h] : handUpgrades[h];
+        return (bones, mult);
+    }
+
+    /// <summary>
+    /// The preview: what the current dice would score if played now. It writes only the record's
+    /// preview list; the tints of the played-hand skulls are in the returned chain result.
+    /// </summary>
+    public static (HandTotals totals, SkullChainResult chain) Preview(RunSaveData run, IReadOnlyList<InventorySlot> slots,
+        IReadOnlyList<bool> challenges, SkullRuleContext context)
+    {
+        var (bones, mult) = HandBase(run.currentDice, run.handUpgrades, challenges, context.Cursed);
+        var ctx = context with { Run = run, Hands = SkullChain.HandsFigure(run.handsLeft, SkullActivation.PlayHand, false) };
+        var chain = SkullChain.Check(slots, SkullActivation.PlayHand, false, ctx);
+        var totals = new HandTotals(run.currentBones + bones + chain.bones, run.currentMult + mult + chain.mult,
+            run.rollsLeft + chain.regain);
+        return (totals, chain);
+    }
+
+    /// <summary>
+    /// Counts a played hand into the record: spends the hand, adds the hand's base and fires the
+    /// played-hand skulls (marking them fired for the turn). Returns the chain's result.
+    /// </summary>
+    public static SkullChainResult Play(RunSaveData run, IReadOnlyList<InventorySlot> slots,
+        IReadOnlyList<bool> challenges, SkullRuleContext context)
+    {
+        run.handsLeft -= 1;
+        run.handsPlayed += 1;
+        var (bones, mult) = HandBase(run.currentDice, run.handUpgrades, challenges, context.Cursed);
+        run.currentBones += bones;
+        run.currentMult += mult;
+        var ctx = context with { Run = run, Hands = run.handsLeft };
+        return SkullChain.Check(slots, SkullActivation.PlayHand, true, ctx);
+    }
+}

@@ -93,6 +93,8 @@ public static class BattleScreen
             bm.customizationManager = root.AddComponent<CustomizationMenuManager>();
             bm.endScreenCustomizationManager = root.AddComponent<CustomizationMenuManager>();
             bm.dailyModeSkulls = root.AddComponent<DailyModeSkulls>();
+            bm.dailyModeSkulls.cs = cs;
+            bm.dailyModeSkulls.db = bm.db;
             bm.immediateStats = root.AddComponent<ImmediateStats>();
 
             BuildBackdrop(backdrop);

@@ -11,12 +11,6 @@ namespace Morvane.Game.Battle;
 // they are written they return at once.
 public sealed partial class BattleHandler
 {
-    /// <summary>A roll of the dice: the turn's first roll when <paramref name="initialRoll"/>, else the player's reroll.</summary>
-    public IEnumerator RerollDiceCycle(bool initialRoll)
-    {
-        yield break;
-    }
-
     /// <summary>Recomputes the skull count, the border signals and the dice flames.</summary>
     public void CheckForBorderBlink(bool onOff) { }
 
@@ -41,29 +35,8 @@ public sealed partial class BattleHandler
     /// <summary>The battle's one way of granting an achievement; the achievements come with their own list.</summary>
     public void AchievementUnlock(AchievementType achievement) { }
 
-    /// <summary>The skull trigger chain of one moment; returns how many skulls fired.</summary>
-    public int CheckSkullEffects(SkullActivation activation, bool increaseScore)
-    {
-        var result = SkullChain.Check(inv.itemSlots, activation, increaseScore,
-            new SkullRuleContext(Run, Run.handsLeft, dailyInUse, cursedInUse, challengesInUse[LevelStartValues.FewerHandsChallenge],
-                handsLeftAtTheEndOfPrevLevel));
-        return result.fired;
-    }
-
-    /// <summary>The achievement for holding four skulls of one kind.</summary>
-    public void CheckForFourSkullAchievement() { }
-
     /// <summary>Unlocks the reroll abilities a level (or a won run) earns.</summary>
     public void CheckForAbilityUnlocks(int depth, bool runWon) { }
-
-    /// <summary>The reroll button.</summary>
-    public void RerollBtnPress() { }
-
-    /// <summary>The cover over a blocked reroll button: a press during an animation asks to skip it.</summary>
-    public void RerollChallengeBtnPress() { }
-
-    /// <summary>A die tapped, or its key pressed.</summary>
-    public void DiceRollToggleBtnPress(int diceIndex) { }
 
     /// <summary>Shows the second-chance controls that apply after a loss.</summary>
     private void CheckSnapshotRestoreBtns() { }

@@ -20,6 +20,8 @@ public sealed class ReaperAnimator : Component
     public GameObject? skipBtn;
     /// <summary>The key of the last line shown.</summary>
     public string lastKey = "";
+    /// <summary>The text of the first dialogue bubble; a hint line waits for the player while it is not empty.</summary>
+    public string firstDialogueText = "";
 
     public bool SkipButtonShown => skipBtn is { activeInHierarchy: true };
 
@@ -45,4 +47,6 @@ public sealed class ReaperAnimator : Component
     public void EndlessCommentary() { }
     public void CursedCommentary() { }
     public void HandAndRerollBoostCommentary(int which) { }
+    /// <summary>The hint that a held preview shows what the dice would score; said when a reroll left the hand as it was.</summary>
+    public void ShowPreviewHintDialogue() { }
 }

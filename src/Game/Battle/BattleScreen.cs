@@ -289,6 +289,7 @@ public static class BattleScreen
             for (int i = 0; i < count; i++)
                 Sliced(slots, "Slot" + i, "skull/box/small", left + i * step, 0, 28, 28, C(ColorName.DimGray));
             var inv = panel.AddComponent<InventoryVisualizer>();
+            inv.inventoryScrollParent.Add(new GameObject("Skulls", panel).SetRect(6, 6, Width - 24, 28));
             inv.bm = bm;
             inv.db = bm.db;
             inv.playerInv = bm.inv;

@@ -46,9 +46,6 @@ public sealed partial class BattleHandler
         yield break;
     }
 
-    /// <summary>The battle's one way of granting an achievement; the achievements come with their own list.</summary>
-    public void AchievementUnlock(AchievementType achievement) { }
-
     /// <summary>The play button.</summary>
     public void PlayHandBtnPress() { }
 
@@ -60,9 +57,6 @@ public sealed partial class BattleHandler
 
     /// <summary>A die tapped, or its key pressed.</summary>
     public void DiceRollToggleBtnPress(int diceIndex) { }
-
-    /// <summary>Shows the second-chance controls that apply after a loss.</summary>
-    private void CheckSnapshotRestoreBtns() { }
 
     /// <summary>
     /// Blocks or frees the reroll button: a cover over it, with the button's pictures dimmed while it

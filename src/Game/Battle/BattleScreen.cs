@@ -429,10 +429,12 @@ public static class BattleScreen
             var title = Label(panel, "Title", 0, 16, Width - 36, 16, "", C(ColorName.BrightRed), HorizontalAlign.Center);
             bm.endScreenTitle = title.gameObject.AddComponent<LocalizedText>();
             bm.endScreenStats = panel.AddComponent<EndScreenStats>();
-            bm.retryBtn = Button(panel, "RetryButton", 30, 250, 80, 32, "icon/Reroll", () => { }, "button/normal");
-            bm.retryBtnThatOpensChallengeMenu = Button(panel, "RetryChallengeButton", 30, 250, 80, 32, "icon/Menu", () => { }, "button/normal");
+            bm.endScreenStats.bm = bm;
+            bm.endScreenStats.cs = cs;
+            bm.retryBtn = Button(panel, "RetryButton", 30, 250, 80, 32, "icon/Reroll", () => bm.RetryBtnPress(false), "button/normal");
+            bm.retryBtnThatOpensChallengeMenu = Button(panel, "RetryChallengeButton", 30, 250, 80, 32, "icon/Menu", () => bm.RetryBtnPress(true), "button/normal");
             bm.retryBtnThatOpensChallengeMenu.SetActive(false);
-            Button(panel, "ReturnButton", Width - 36 - 110, 250, 80, 32, "icon/ArrowLeft", () => { }, "button/normal");
+            Button(panel, "ReturnButton", Width - 36 - 110, 250, 80, 32, "icon/ArrowLeft", () => bm.ReturnToMenu(false), "button/normal");
             bm.deathScreen = death;
 
             bm.inputBlocker = Fill(overlays, "InputBlocker", 0, 0, Width, Height, Color.Clear);

@@ -36,6 +36,8 @@ public sealed class ReaperAnimator : Component
     /// <summary>The victory or loss sequence; with no sequence to play it lets the battle's pause go at once.</summary>
     public void DeathAnimation(int depth, bool isVictory, int skullActivations, int handsPlayed, int gameMode) => gamePauseOn = false;
     public void StartBoredAnimation() { }
+    /// <summary>Brings back the tutorial's blockers after the pause menu closes.</summary>
+    public void ReEnableTutorialParent() { }
     public void SkipBored() { }
     public void PointEyes(ReaperEyesDir eyeDir, bool timed) { }
     public void ToggleHandText(bool onOff, DiceHand hand) { }

@@ -17,6 +17,9 @@ public static class Program
         output.WriteLine();
         SaveBench.Run(output);
 
+        output.WriteLine();
+        failures += RulesBench.Run(output);
+
         return failures == 0 ? 0 : 1;
     }
 }

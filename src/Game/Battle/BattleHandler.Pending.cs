@@ -10,12 +10,6 @@ namespace Morvane.Game.Battle;
 // they are written they return at once.
 public sealed partial class BattleHandler
 {
-    /// <summary>A roll of the dice: the turn's first roll when <paramref name="initialRoll"/>, else the player's reroll.</summary>
-    public IEnumerator RerollDiceCycle(bool initialRoll)
-    {
-        yield break;
-    }
-
     /// <summary>The count of a played hand, or the resumption of a loot phase.</summary>
     public IEnumerator PointsCountCycle(GameState state)
     {
@@ -48,15 +42,6 @@ public sealed partial class BattleHandler
 
     /// <summary>The play button.</summary>
     public void PlayHandBtnPress() { }
-
-    /// <summary>The reroll button.</summary>
-    public void RerollBtnPress() { }
-
-    /// <summary>The cover over a blocked reroll button: a press during an animation asks to skip it.</summary>
-    public void RerollChallengeBtnPress() { }
-
-    /// <summary>A die tapped, or its key pressed.</summary>
-    public void DiceRollToggleBtnPress(int diceIndex) { }
 
     /// <summary>
     /// Blocks or frees the reroll button: a cover over it, with the button's pictures dimmed while it

@@ -97,11 +97,13 @@ public static class SkullChain
         "Queen", "Judge", "Welder", "Musketeer", "Drilled", "Samurai", "Mauled",
     ];
 
-    private static readonly Dictionary<string, AchievementType> AchievementByKey = KindsWithAchievement
-        .ToDictionary(kind => "Skulls." + kind + "Skull.Name",
-            kind => Enum.Parse<AchievementType>(kind.ToUpperInvariant() + "_SKULL"));
+    private static readonly Dictionary<string, AchievementType> AchievementByKind = KindsWithAchievement
+        .ToDictionary(kind => kind, kind => Enum.Parse<AchievementType>(kind.ToUpperInvariant() + "_SKULL"));
+
+    // A skull's name key is the kind between the group and the "Skull.Name" ending.
+    private static readonly System.Text.RegularExpressions.Regex NameKey = new(@"^Skulls\.(\w+)Skull\.Name$");
 
     /// <summary>The achievement of a skull kind's own, by its name key; null for the kinds without one.</summary>
     public static AchievementType? SkullAchievement(string nameKey) =>
-        AchievementByKey.TryGetValue(nameKey, out var a) ? a : null;
+        NameKey.Match(nameKey) is { Success: true } m && AchievementByKind.TryGetValue(m.Groups[1].Value, out var a) ? a : null;
 }

@@ -20,6 +20,8 @@ public sealed class ReaperAnimator : Component
     public GameObject? skipBtn;
     /// <summary>The key of the last line shown.</summary>
     public string lastKey = "";
+    /// <summary>The text of the first dialogue bubble; a hint line waits for the player while it is not empty.</summary>
+    public string firstDialogueText = "";
 
     public bool SkipButtonShown => skipBtn is { activeInHierarchy: true };
 
@@ -41,4 +43,6 @@ public sealed class ReaperAnimator : Component
     public void SkipBored() { }
     public void PointEyes(ReaperEyesDir eyeDir, bool timed) { }
     public void ToggleHandText(bool onOff, DiceHand hand) { }
+    /// <summary>The hint that a held preview shows what the dice would score; said when a reroll left the hand as it was.</summary>
+    public void ShowPreviewHintDialogue() { }
 }

@@ -56,7 +56,8 @@ public sealed class RunSetupTests : BattleSceneTest
         Assert.All(Run.currentDice, f => Assert.InRange(f, 1, 6));
         Assert.All(Run.nextDice, f => Assert.InRange(f, 1, 6));
         Assert.Equal(Run.currentDice, Run.initialDice);
-        Assert.Equal(Run.currentDice, Run.prevDice);
+        // The first roll has been made: the fresh faces it rolled from are the faces before it.
+        Assert.All(Run.prevDice, f => Assert.InRange(f, 1, 6));
         Assert.Equal([1, 2, 3, 4, 6], Run.prevPlayedDice);
         Assert.All(Run.handUpgrades, level => Assert.Equal(0, level));
         Assert.Empty(Run.itemSlotItems);
@@ -87,7 +88,8 @@ public sealed class RunSetupTests : BattleSceneTest
         LoadBattle();
 
         Assert.Equal(100, Run.currentThreshold);
-        Assert.Equal([3, 4, 3, 1, 6], Run.nextDice);
+        // The fixed faces are the next faces the first roll takes.
+        Assert.Equal([3, 4, 3, 1, 6], Run.currentDice);
         Assert.Equal(0, Run.skullRerolls);
     }
 

@@ -1,0 +1,180 @@
+using System.Collections;
+using System.Globalization;
+using Morvane.Engine;
+using Morvane.Engine.UI;
+using Morvane.Game.Board;
+using Morvane.Game.Data;
+
+namespace Morvane.Game.Battle;
+
+// The score preview: what the dice would score if played now, shown while the preview control is
+// held, and the reroll ability's description while the reroll control is held.
+public sealed partial class BattleHandler
+{
+    public Text? bonesPreviewText, multPreviewText, totalPreviewText, rerollPreviewText, handsPreviewText, thresholdPreviewText;
+    public BoxHitMarker? bonePreviewHitMark, multPreviewHitMark, multPreviewHitMarkCursed, totalPreviewHitMark;
+    public bool previewInterrupt, rollPreviewInterrupt;
+
+    /// <summary>
+    /// Computes the preview into <see cref="previewBones"/>, <see cref="previewMult"/> and
+    /// <see cref="previewRolls"/> and tints the played-hand skulls. Returns the played-hand skulls that
+    /// would fire plus the skulls that already fired this turn.
+    /// </summary>
+    public int DoPreviewCalc()
+    {
+        var run = Run;
+        var context = new SkullRuleContext(run, 0, dailyInUse, cursedInUse, challengesInUse.Count > 11 && challengesInUse[11],
+            handsLeftAtTheEndOfPrevLevel);
+        var (totals, chain) = HandScoring.Preview(run, inv.itemSlots, challengesInUse, context);
+        foreach (var (slot, color) in chain.tints) invVisualizer?.HighlightInvSkull(slot, color);
+        previewBones = totals.Bones;
+        previewMult = totals.Mult;
+        previewRolls = totals.Rolls;
+        return chain.fired + run.rerollSkullsActivatedThisTurn.Count;
+    }
+
+    public void DisplayTotalPreview(bool on)
+    {
+        var run = Run;
+        var texts = new[] { bonesPreviewText, multPreviewText, totalPreviewText, rerollPreviewText, handsPreviewText, thresholdPreviewText };
+        foreach (var text in texts)
+            if (text != null) text.text = "";
+        foreach (var text in texts[..5]) text?.gameObject.Parent?.SetActive(on);
+        if (!on) return;
+
+        DoPreviewCalc();
+        string N(int n) => n.ToString(CultureInfo.InvariantCulture);
+        if (bonesPreviewText != null) bonesPreviewText.text = N(previewBones);
+        if (multPreviewText != null) multPreviewText.text = N(previewMult);
+        if (totalPreviewText != null) totalPreviewText.text = N(previewBones * previewMult);
+        if (handsPreviewText != null) handsPreviewText.text = N(run.handsLeft) + "-1";
+        int regained = previewRolls - run.rollsLeft;
+        if (rerollPreviewText != null) rerollPreviewText.text = N(run.rollsLeft) + (regained > 0 ? "+" + N(regained) : "");
+
+        if (cursedInUse) multPreviewHitMarkCursed?.DoAnim();
+        else
+        {
+            bonePreviewHitMark?.DoAnim();
+            multPreviewHitMark?.DoAnim();
+        }
+        totalPreviewHitMark?.DoAnim();
+        if (ReaperHintWaiting(PreviewHintLine) && reaperAnimator != null) reaperAnimator.firstDialogueText = "";
+    }
+
+    // ---- the preview control
+
+    public void PreviewPressStarted()
+    {
+        if (!allowInput && (previewPressInProgress || rollPreviewPressInProgress || !rollSkullAnimInProgress))
+        {
+            PreviewPressEnded();
+            return;
+        }
+        previewInterrupt = false;
+        StartSequence(PreviewPressWait());
+    }
+
+    private IEnumerator PreviewPressWait()
+    {
+        while (true)
+        {
+            previewTimer += Time.deltaTime;
+            if (allowInput && !previewInterrupt)
+            {
+                // the timer is tested below
+            }
+            else if (!allowInput && rollSkullAnimInProgress)
+            {
+                // Holding the preview through a roll's skull animation asks to skip it.
+                scoreCalcAnimSkipped = true;
+                yield return Wait.FixedStep;
+            }
+            else
+            {
+                previewTimer = 0;
+                previewPressInProgress = false;
+                previewInterrupt = false;
+                DisplayTotalPreview(false);
+                yield break;
+            }
+            if (previewTimer > previewTimeLimit)
+            {
+                previewPressInProgress = true;
+                previewInterrupt = false;
+                DisplayTotalPreview(true);
+                previewTimer = 0;
+                yield break;
+            }
+            yield return Wait.NextFrame;
+        }
+    }
+
+    public void PreviewPressEnded()
+    {
+        previewInterrupt = true;
+        DisplayTotalPreview(false);
+        StartSequence(PreviewPressEndWait());
+    }
+
+    private IEnumerator PreviewPressEndWait()
+    {
+        yield return Wait.FixedStep;
+        previewPressInProgress = false;
+        DisplayTotalPreview(false);
+        previewInterrupt = false;
+    }
+
+    // ---- the reroll control
+
+    public void RollPreviewPressStarted()
+    {
+        if (allowInput || ReaperHintWaiting(RerollHintLine))
+        {
+            rollPreviewInterrupt = false;
+            StartSequence(RollPreviewPressWait());
+        }
+        else RollPreviewPressEnded();
+    }
+
+    private IEnumerator RollPreviewPressWait()
+    {
+        while (true)
+        {
+            rollPreviewTimer += Time.deltaTime;
+            if ((!allowInput && !ReaperHintWaiting(RerollHintLine)) || rollPreviewInterrupt)
+            {
+                rollPreviewTimer = 0;
+                rollPreviewPressInProgress = false;
+                rollPreviewInterrupt = false;
+                rerollAbilityDesc?.SetActive(false);
+                yield break;
+            }
+            if (rollPreviewTimer > rollPreviewTimeLimit)
+            {
+                rollPreviewPressInProgress = true;
+                rollPreviewInterrupt = false;
+                rerollAbilityDesc?.SetActive(true);
+                if (ReaperHintWaiting(PreviewHintLine, RerollHintLine) && reaperAnimator != null)
+                    reaperAnimator.firstDialogueText = "";
+                rollPreviewTimer = 0;
+                yield break;
+            }
+            yield return Wait.NextFrame;
+        }
+    }
+
+    public void RollPreviewPressEnded()
+    {
+        rollPreviewInterrupt = true;
+        DisplayTotalPreview(false);
+        StartSequence(RollPreviewPressEndWait());
+    }
+
+    private IEnumerator RollPreviewPressEndWait()
+    {
+        yield return Wait.FixedStep;
+        rollPreviewPressInProgress = false;
+        rerollAbilityDesc?.SetActive(false);
+        rollPreviewInterrupt = false;
+    }
+}

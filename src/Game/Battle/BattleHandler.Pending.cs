@@ -1,6 +1,7 @@
 using System.Collections;
 using Morvane.Engine;
 using Morvane.Game.Data;
+using Morvane.Game.Data.Skulls;
 using Morvane.Game.Progress;
 
 namespace Morvane.Game.Battle;
@@ -10,15 +11,6 @@ namespace Morvane.Game.Battle;
 // they are written they return at once.
 public sealed partial class BattleHandler
 {
-    /// <summary>The count of a played hand, or the resumption of a loot phase.</summary>
-    public IEnumerator PointsCountCycle(GameState state)
-    {
-        yield break;
-    }
-
-    /// <summary>The loot window's frame animation: opening when <paramref name="dir"/>.</summary>
-    public void PlayWindowAnimation(bool dir) { }
-
     /// <summary>Recomputes the skull count, the border signals and the dice flames.</summary>
     public void CheckForBorderBlink(bool onOff) { }
 
@@ -40,8 +32,6 @@ public sealed partial class BattleHandler
         yield break;
     }
 
-    /// <summary>The play button.</summary>
-    public void PlayHandBtnPress() { }
 
     /// <summary>
     /// Blocks or frees the reroll button: a cover over it, with the button's pictures dimmed while it

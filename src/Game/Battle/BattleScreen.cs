@@ -393,6 +393,34 @@ public static class BattleScreen
             bm.handSync!.handUpgradeWindow = Window(windows, "HandUpgradeWindow", "hand/table", 20, 100, 230, 240, "icon/Hands");
             var rolls = Label(inv.lootViewObj, "SkullRolls", 150, 6, 40, 16, "0", C(ColorName.BrightGreen));
             bm.skullRollTexts.Add(rolls);
+            foreach (var (window, boxes) in new[] { (inv.lootViewObj, inv.lootSkullVisualizers), (inv.lootViewObjCursed, inv.lootSkullVisualizersCursed) })
+            {
+                for (int i = 0; i < 3; i++)
+                {
+                    int slot = i;
+                    var box = Button(window, "Skull" + i, 23 + i * 66, 40, 52, 52, null, () => inv.SelectLoot(slot), "skull/box/small");
+                    boxes.Add(box.AddComponent<SkullVisualizer>());
+                    if (window == inv.lootViewObj)
+                    {
+                        inv.lootHighlighters.Add(Sliced(box, "Highlight", "hitmarker/box/0", -2, -2, 56, 56, C(ColorName.BrightGreen), visible: false));
+                        inv.lootHighlighterBGs.Add(Fill(box, "HighlightBack", 0, 0, 52, 52, C(ColorName.TransparentBlack)));
+                        inv.lootHighlighterBGs[^1].SetActive(false);
+                    }
+                }
+                Button(window, "TakeButton", 65, 150, 100, 28, "icon/Check", () => bm.TakeLootBtnPress(), "button/normal");
+            }
+            Button(inv.lootViewObj, "SkullRollButton", 150, 100, 60, 28, "icon/SkullRoll", () => bm.SkullRollBtnPress(), "button/normal");
+
+            var sync = bm.handSync!;
+            for (int p = 0; p < RunSaveData.LootHandCount; p++)
+            {
+                int position = p;
+                var offer = Button(sync.handUpgradeWindow, "Offer" + p, 15 + p * 51, 60, 46, 100, null, () => sync.SelectLoot(position), "button/normal");
+                sync.handLootHighlighters.Add(Sliced(offer, "Highlight", "hitmarker/box/0", -2, -2, 50, 104, C(ColorName.BrightGreen), visible: false));
+                sync.handUpgradeBlockerObjs.Add(Fill(offer, "Cover", 0, 0, 46, 100, C(ColorName.TransparentBlack)));
+                sync.handUpgradeBlockerObjs[^1].SetActive(false);
+            }
+            Button(sync.handUpgradeWindow, "UpgradeButton", 65, 190, 100, 28, "icon/Check", () => { sync.UpgradeHandBtnPress(); }, "button/normal");
         }
 
         private void BuildOverlays(GameObject overlays)

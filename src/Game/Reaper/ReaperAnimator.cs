@@ -45,4 +45,10 @@ public sealed class ReaperAnimator : Component
     public void ToggleHandText(bool onOff, DiceHand hand) { }
     /// <summary>The hint that a held preview shows what the dice would score; said when a reroll left the hand as it was.</summary>
     public void ShowPreviewHintDialogue() { }
+    /// <summary>Whether a hint line that must be read before a hand is played is showing.</summary>
+    public bool HintHoldsPlay => false;
+    public void PraiseDialogue(int depth, bool daily) { }
+    public void EndlessCommentary() { }
+    public void CursedCommentary() { }
+    public void HandAndRerollBoostCommentary(int which) { }
 }

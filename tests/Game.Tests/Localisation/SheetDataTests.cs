@@ -13,6 +13,10 @@ public sealed class SheetDataTests : LocalisationTest
         ["GameUI.RerollAbility"] = RerollAbilityPages,
         ["GameUI.RerollAbilityDesc"] = RerollAbilityPages,
         ["GameUI.RerollAbilityUnlock"] = RerollAbilityPages,
+        // The skull chain names the kinds that have an achievement of their own by "Skulls." + kind + "Skull.Name".
+        ["Skulls."] = ((string[])typeof(Morvane.Game.Battle.SkullChain)
+            .GetField("KindsWithAchievement", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+            .GetValue(null)!).Select(kind => kind + "Skull.Name").ToArray(),
     };
 
     private static string[] RerollAbilityPages =>

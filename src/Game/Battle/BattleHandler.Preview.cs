@@ -14,6 +14,9 @@ public sealed partial class BattleHandler
     public Text? bonesPreviewText, multPreviewText, totalPreviewText, rerollPreviewText, handsPreviewText, thresholdPreviewText;
     public BoxHitMarker? bonePreviewHitMark, multPreviewHitMark, multPreviewHitMarkCursed, totalPreviewHitMark;
     public bool previewInterrupt, rollPreviewInterrupt;
+    // Whether the control is still down. The release's interrupt is cleared one step later, and a
+    // hold's wait that only looked at it could then go on timing and show after the release.
+    private bool previewHeld, rollPreviewHeld;
 
     /// <summary>
     /// Computes the preview into <see cref="previewBones"/>, <see cref="previewMult"/> and
@@ -71,6 +74,7 @@ public sealed partial class BattleHandler
             return;
         }
         previewInterrupt = false;
+        previewHeld = true;
         StartSequence(PreviewPressWait());
     }
 
@@ -79,11 +83,11 @@ public sealed partial class BattleHandler
         while (true)
         {
             previewTimer += Time.deltaTime;
-            if (allowInput && !previewInterrupt)
+            if (allowInput && !previewInterrupt && previewHeld)
             {
                 // the timer is tested below
             }
-            else if (!allowInput && rollSkullAnimInProgress)
+            else if (!allowInput && rollSkullAnimInProgress && previewHeld)
             {
                 // Holding the preview through a roll's skull animation asks to skip it.
                 scoreCalcAnimSkipped = true;
@@ -111,6 +115,7 @@ public sealed partial class BattleHandler
 
     public void PreviewPressEnded()
     {
+        previewHeld = false;
         previewInterrupt = true;
         DisplayTotalPreview(false);
         StartSequence(PreviewPressEndWait());
@@ -131,6 +136,7 @@ public sealed partial class BattleHandler
         if (allowInput || ReaperHintWaiting(RerollHintLine))
         {
             rollPreviewInterrupt = false;
+            rollPreviewHeld = true;
             StartSequence(RollPreviewPressWait());
         }
         else RollPreviewPressEnded();
@@ -141,7 +147,7 @@ public sealed partial class BattleHandler
         while (true)
         {
             rollPreviewTimer += Time.deltaTime;
-            if ((!allowInput && !ReaperHintWaiting(RerollHintLine)) || rollPreviewInterrupt)
+            if ((!allowInput && !ReaperHintWaiting(RerollHintLine)) || rollPreviewInterrupt || !rollPreviewHeld)
             {
                 rollPreviewTimer = 0;
                 rollPreviewPressInProgress = false;
@@ -165,6 +171,7 @@ public sealed partial class BattleHandler
 
     public void RollPreviewPressEnded()
     {
+        rollPreviewHeld = false;
         rollPreviewInterrupt = true;
         DisplayTotalPreview(false);
         StartSequence(RollPreviewPressEndWait());

@@ -105,6 +105,7 @@ public static class BattleScreen
             BuildInventory(board);
             BuildHandTable(board);
             BuildControls(board);
+            BattleScreenPreview.Build(bm, board, cs);
             BuildWindows(windows);
             BuildOverlays(overlays);
 

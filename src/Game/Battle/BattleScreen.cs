@@ -446,6 +446,19 @@ public static class BattleScreen
             bm.abilitySelectionWindow = Window(overlays, "AbilityWindow", "hand/table", 20, 100, 230, 240, "icon/Info");
             bm.rerollAbilityUI = bm.abilitySelectionWindow.AddComponent<RerollAbilityUI>();
             bm.rerollAbilityHighlightBorder = Picture(bm.abilitySelectionWindow, "Ability", "ability/Classic", 103, 40).GetComponent<Image>();
+            var picker = bm.rerollAbilityUI;
+            picker.cs = cs;
+            picker.iconViewport.Add(bm.rerollAbilityHighlightBorder!);
+            picker.abilityIcons.AddRange(Enum.GetValues<RerollAbilityType>().Select(a => assets.GetSprite("ability/" + a)));
+            var abilityName = Label(bm.abilitySelectionWindow, "AbilityName", 10, 80, 210, 16, "", C(ColorName.BrightYellow), HorizontalAlign.Center);
+            picker.abilityNameLocalizator = abilityName.gameObject.AddComponent<LocalizedText>();
+            var abilityText = Label(bm.abilitySelectionWindow, "AbilityDescription", 10, 100, 210, 90, "", C(ColorName.White));
+            abilityText.wrap = true;
+            picker.longDescLocalizator.Add(abilityText.gameObject.AddComponent<LocalizedText>());
+            picker.lockObjs.Add(Picture(bm.abilitySelectionWindow, "Lock", "icon/Lock", 140, 36, visible: false));
+            Button(bm.abilitySelectionWindow, "AbilityLeft", 10, 40, 32, 32, "icon/ArrowLeft", () => picker.AbilityArrowBtnPress(-1), "button/normal");
+            Button(bm.abilitySelectionWindow, "AbilityRight", 188, 40, 32, 32, "icon/ArrowRight", () => picker.AbilityArrowBtnPress(1), "button/normal");
+            Button(bm.abilitySelectionWindow, "AbilityRetry", 75, 200, 80, 28, "icon/Reroll", () => bm.RetryBtnPress(false), "button/normal");
             bm.rerollAbilityDesc = Window(overlays, "AbilityDescription", "loot/window", 40, 250, 190, 60, null);
             var descIcon = Picture(bm.rerollAbilityDesc, "Ability", "ability/Classic", 8, 18).GetComponent<Image>()!;
             bm.challengeRecolorToDimOrange.Add(descIcon);
@@ -459,10 +472,12 @@ public static class BattleScreen
             var title = Label(panel, "Title", 0, 16, Width - 36, 16, "", C(ColorName.BrightRed), HorizontalAlign.Center);
             bm.endScreenTitle = title.gameObject.AddComponent<LocalizedText>();
             bm.endScreenStats = panel.AddComponent<EndScreenStats>();
-            bm.retryBtn = Button(panel, "RetryButton", 30, 250, 80, 32, "icon/Reroll", () => { }, "button/normal");
-            bm.retryBtnThatOpensChallengeMenu = Button(panel, "RetryChallengeButton", 30, 250, 80, 32, "icon/Menu", () => { }, "button/normal");
+            bm.endScreenStats.bm = bm;
+            bm.endScreenStats.cs = cs;
+            bm.retryBtn = Button(panel, "RetryButton", 30, 250, 80, 32, "icon/Reroll", () => bm.RetryBtnPress(false), "button/normal");
+            bm.retryBtnThatOpensChallengeMenu = Button(panel, "RetryChallengeButton", 30, 250, 80, 32, "icon/Menu", () => bm.RetryBtnPress(true), "button/normal");
             bm.retryBtnThatOpensChallengeMenu.SetActive(false);
-            Button(panel, "ReturnButton", Width - 36 - 110, 250, 80, 32, "icon/ArrowLeft", () => { }, "button/normal");
+            Button(panel, "ReturnButton", Width - 36 - 110, 250, 80, 32, "icon/ArrowLeft", () => bm.ReturnToMenu(false), "button/normal");
             bm.deathScreen = death;
 
             bm.inputBlocker = Fill(overlays, "InputBlocker", 0, 0, Width, Height, Color.Clear);

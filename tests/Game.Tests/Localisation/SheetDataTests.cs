@@ -91,6 +91,8 @@ public sealed class SheetDataTests : LocalisationTest
             foreach (Match match in keyLiteral.Matches(text))
             {
                 var literal = match.Groups[1].Value;
+                // A bare family prefix ("Skulls.") only starts a key built from data; the built keys are checked where they are listed.
+                if (literal.EndsWith('.')) continue;
                 if (builtKeys.TryGetValue(literal, out var values))
                     foreach (var value in values) yield return (literal + value, source);
                 else

@@ -79,6 +79,35 @@ public sealed class LootPhaseTests : BattleSceneTest
         Assert.All(Run.handUpgrades, level => Assert.Equal(0, level));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(6)]
+    public void ASkullRollShowsTheNewOfferWhateverItsFrameCountAndSavesIt(int frames)
+    {
+        UseSkullDatabase();
+        var battle = LoadBattle();
+        var inv = battle.invVisualizer!;
+        for (int i = 0; i < frames; i++) inv.skullAnimFrames.Add(new Engine.GameObject("Frame" + i, inv.lootViewObj));
+        Run.skullRerolls = 1;
+        battle.PlayWindowAnimation(true);
+        inv.OpenLootView(3, 50, 11);
+        host.StepSeconds(0.2);
+        var before = (int[])Run.lootSlotItems.Clone();
+
+        host.Tap(Windows + "LootWindow/SkullRollButton");
+        host.StepSeconds(0.5);
+
+        Assert.Equal(0, Run.skullRerolls);
+        Assert.NotEqual(before, Run.lootSlotItems);
+        Assert.Equal(Run.lootSlotItems.Select(battle.db!.GetItemByID), inv.lootSkullVisualizers.Select(v => v.item));
+        Assert.False(battle.inputBlocker is { activeSelf: true });
+        Assert.Equal(Run.lootSlotItems, StoredRun().lootSlotItems);
+        // A second press with no roll left changes nothing.
+        host.Tap(Windows + "LootWindow/SkullRollButton");
+        Assert.Equal(0, Run.skullRerolls);
+    }
+
     [Fact]
     public void UpgradesKeepTheLastThreeHandsNewestFirst()
     {

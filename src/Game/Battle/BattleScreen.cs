@@ -421,7 +421,7 @@ public static class BattleScreen
                 sync.handUpgradeBlockerObjs.Add(Fill(offer, "Cover", 0, 0, 46, 100, C(ColorName.TransparentBlack)));
                 sync.handUpgradeBlockerObjs[^1].SetActive(false);
             }
-            Button(sync.handUpgradeWindow, "UpgradeButton", 65, 190, 100, 28, "icon/Check", () => { sync.UpgradeHandBtnPress(); }, "button/normal");
+            Button(sync.handUpgradeWindow, "UpgradeButton", 65, 190, 100, 28, "icon/Check", () => { if (sync.UpgradeHandBtnPress()) bm.PlayWindowAnimation(false); }, "button/normal");
         }
 
         private void BuildOverlays(GameObject overlays)

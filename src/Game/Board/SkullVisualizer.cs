@@ -67,8 +67,21 @@ public sealed class SkullVisualizer : Component
 
     private static bool CursedRun => SaveDataManager.runSaveData?.Data.vacantIntVariable2 == (int)GameMode.Cursed;
 
+    /// <summary>The skull the box shows now.</summary>
+    public Item? item;
+    /// <summary>The colour the skull chain gave the box's frame.</summary>
+    public ColorName frameTint = ColorName.DimGray;
+
+    /// <summary>Colours the box's frame: the inventory boxes light up as their skulls fire.</summary>
+    public void Tint(ColorName colName)
+    {
+        frameTint = colName;
+        if (skullBox != null) skullBox.color = cs.GetColor(colName);
+    }
+
     public void InitializeSkullBox(Item? skull, int similarSkullCount)
     {
+        item = skull;
         if (skull == null)
         {
             Log.Info(MissingSkullMessage);
@@ -202,12 +215,6 @@ public sealed class SkullVisualizer : Component
     {
         if (skullBoxTypeBack != null) skullBoxTypeBack.sprite = skull.TypeSpriteBack;
         if (skullBoxTypeFront != null) skullBoxTypeFront.sprite = skull.TypeSpriteFront;
-    }
-
-    /// <summary>Tints the box's frame, as the skull chain marks a held skull.</summary>
-    public void Tint(ColorName colName)
-    {
-        if (skullBox != null) skullBox.color = cs.GetColor(colName);
     }
 
     private void Tint((ColorName back, ColorName front) pair)

@@ -207,6 +207,12 @@ public sealed class SkullVisualizer : Component
         if (skullBoxTypeFront != null) skullBoxTypeFront.sprite = skull.TypeSpriteFront;
     }
 
+    /// <summary>Tints the box's frame, as the skull chain marks a held skull.</summary>
+    public void Tint(ColorName colName)
+    {
+        if (skullBox != null) skullBox.color = cs.GetColor(colName);
+    }
+
     private void Tint((ColorName back, ColorName front) pair)
     {
         if (skullBoxTypeBack != null) skullBoxTypeBack.color = cs.GetColor(pair.back);

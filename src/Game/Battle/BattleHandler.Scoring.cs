@@ -450,6 +450,11 @@ public sealed partial class BattleHandler
             PlayWindowAnimation(true);
             if (settingsInstance != null) settingsInstance.skullSelInProgress = true;
         }
+        else
+        {
+            // Without the frame animation the windows still come to the front, or the offer could not be tapped.
+            windowParent?.SetSiblingIndex(3);
+        }
         rewardedAdWasWatchedInLooting = false;
 
         // 3. The skull offer.

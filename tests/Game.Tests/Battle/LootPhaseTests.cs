@@ -190,6 +190,27 @@ public sealed class LootPhaseTests : BattleSceneTest
         Assert.Equal(offered.Select(id => battle.db!.GetItemByID(id)), inv.invSkullVisualizers.Select(v => v.item));
     }
 
+    [Fact]
+    public void ARunWithEveryHandAtItsHighestLevelSkipsTheHandPhase()
+    {
+        UseSkullDatabase();
+        PutRunInProgress(GameMode.Standard, depth: 6, threshold: 1, hands: 2, rolls: 1, dice: [2, 2, 3, 4, 6]);
+        Array.Fill(Run.handUpgrades, 6);
+        StoreAndReload();
+        var battle = LoadBattle();
+
+        host.Tap(Board + "PlayButton");
+        Assert.True(host.StepUntil(() => battle.invVisualizer!.lootViewIsOpen, 20));
+        host.StepSeconds(1);
+        host.Tap(Windows + "LootWindow/Skull1");
+        host.Tap(Windows + "LootWindow/TakeButton");
+
+        Assert.True(host.StepUntil(() => battle.allowInput, 30));
+        Assert.False(battle.handSync!.handUpgradeWindow!.activeSelf);
+        Assert.Equal((7, 1), (Run.levelDepth, Run.itemSlotItems.Count));
+        Assert.All(Run.handUpgrades, level => Assert.Equal(6, level));
+    }
+
     public static TheoryData<int, bool> LastLevels => new() { { 24, false }, { 25, true } };
 
     [Theory]

@@ -290,6 +290,7 @@ public static class BattleScreen
             for (int i = 0; i < count; i++)
                 Sliced(slots, "Slot" + i, "skull/box/small", left + i * step, 0, 28, 28, C(ColorName.DimGray));
             var inv = panel.AddComponent<InventoryVisualizer>();
+            inv.inventoryScrollParent.Add(new GameObject("Skulls", panel).SetRect(6, 6, Width - 24, 28));
             inv.bm = bm;
             inv.db = bm.db;
             inv.playerInv = bm.inv;
@@ -410,6 +411,9 @@ public static class BattleScreen
                 }
                 Button(window, "TakeButton", 65, 150, 100, 28, "icon/Check", () => bm.TakeLootBtnPress(), "button/normal");
             }
+            // A loot window closes by taking or upgrading; its plain close button would leave the phase waiting.
+            foreach (var window in new[] { inv.lootViewObj, inv.lootViewObjCursed, bm.handSync!.handUpgradeWindow })
+                foreach (var child in window.Children.Where(c => c.name == "Close")) child.SetActive(false);
             Button(inv.lootViewObj, "SkullRollButton", 150, 100, 60, 28, "icon/SkullRoll", () => bm.SkullRollBtnPress(), "button/normal");
 
             var sync = bm.handSync!;

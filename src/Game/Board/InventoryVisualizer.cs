@@ -288,6 +288,7 @@ public sealed class InventoryVisualizer : Component
             var container = inventoryScrollParent[c];
             var box = new GameObject("Skull", container);
             box.size = new(skullBoxHeight, skullBoxHeight);
+            box.localPosition = new((container.ChildCount - 1) * (skullBoxHeight + 2), 0);
             var view = box.AddComponent<SkullVisualizer>();
             view.InitializeSkullBox(takenItem, 0);
             int children = container.ChildCount;

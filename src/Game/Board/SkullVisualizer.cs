@@ -69,16 +69,6 @@ public sealed class SkullVisualizer : Component
 
     /// <summary>The skull the box shows now.</summary>
     public Item? item;
-    /// <summary>The colour the skull chain gave the box's frame.</summary>
-    public ColorName frameTint = ColorName.DimGray;
-
-    /// <summary>Colours the box's frame: the inventory boxes light up as their skulls fire.</summary>
-    public void Tint(ColorName colName)
-    {
-        frameTint = colName;
-        if (skullBox != null) skullBox.color = cs.GetColor(colName);
-    }
-
     public void InitializeSkullBox(Item? skull, int similarSkullCount)
     {
         item = skull;
@@ -215,6 +205,12 @@ public sealed class SkullVisualizer : Component
     {
         if (skullBoxTypeBack != null) skullBoxTypeBack.sprite = skull.TypeSpriteBack;
         if (skullBoxTypeFront != null) skullBoxTypeFront.sprite = skull.TypeSpriteFront;
+    }
+
+    /// <summary>Tints the box's frame, as the skull chain marks a held skull.</summary>
+    public void Tint(ColorName colName)
+    {
+        if (skullBox != null) skullBox.color = cs.GetColor(colName);
     }
 
     private void Tint((ColorName back, ColorName front) pair)

@@ -101,4 +101,23 @@ public sealed class ScriptedRunTests : BattleSceneTest
         Assert.Equal(runs, Save.runsWon);
         Assert.False(battle.invVisualizer!.lootViewIsOpen);
     }
+
+    [Fact]
+    public void ACursedHandCountsOnlyWhatItsSkullsAdd()
+    {
+        UseSkullDatabase();
+        Run.vacantIntVariable2 = (int)GameMode.Cursed;
+        var battle = LoadBattle();
+        TakeOfferedSkull();
+        Assert.True(host.StepUntil(() => battle.allowInput, 20));
+        int threshold = Run.currentThreshold;
+
+        PlayHand(battle);
+
+        // The plain skulls add nothing, and neither the dice nor the hand count in a Cursed run.
+        Assert.Equal(threshold, Run.currentThreshold);
+        Assert.Equal(0, Run.totalTotalCollected);
+        Assert.Equal(1, Run.handsPlayed);
+        Assert.Contains(true, Run.handsPlayedInRun);
+    }
 }

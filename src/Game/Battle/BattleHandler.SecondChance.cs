@@ -24,6 +24,13 @@ public sealed partial class BattleHandler
     /// <summary>Whether the free second chance of the current daily period is still unused.</summary>
     public static bool FreeSecondChanceAvailable() => Expanded.timeStamp != DailyModeUtil.GetDailySeed();
 
+    /// <summary>
+    /// Whether the loss sequence offers the second chance for a run lost at <paramref name="lostLevel"/>:
+    /// not used yet in this run, a stored snapshot with a played hand, and past level 5.
+    /// </summary>
+    public static bool SecondChanceOffered(int lostLevel) =>
+        !Save.isFirstRun && SaveDataManager.runSnapshotSaveData.Data.largestHandThisRun > 0 && lostLevel > 5;
+
     /// <summary>Sets up the restore window's panels after a loss and keeps them in step with the daily period.</summary>
     public void CheckSnapshotRestoreBtns()
     {

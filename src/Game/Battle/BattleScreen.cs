@@ -446,6 +446,13 @@ public static class BattleScreen
                 bm.dailyModeBeginSkullVisualizers.Add(box.AddComponent<SkullVisualizer>());
             }
             bm.snapshotRestoreWindow = Window(overlays, "SecondChanceWindow", "endscreen/hover", 30, 150, 210, 150, "icon/Reroll");
+            bm.snapshotRestoreMobile = new GameObject("FreePanel", bm.snapshotRestoreWindow).SetRect(0, 0, 210, 150);
+            Button(bm.snapshotRestoreMobile, "RestoreButton", 20, 100, 80, 32, "icon/Check", () => bm.RestoreSnapshotBtnPress(), "button/normal");
+            bm.snapshotRestoreMobileFreeUsed = new GameObject("UsedPanel", bm.snapshotRestoreWindow).SetRect(0, 0, 210, 150);
+            var freeTime = Label(bm.snapshotRestoreMobileFreeUsed, "FreeTime", 10, 60, 190, 16, "", C(ColorName.BrightYellow), HorizontalAlign.Center);
+            bm.snapshotFreeRestoreArrivalTimeText = freeTime.gameObject.AddComponent<LocalizedText>();
+            bm.snapshotFreeRestoreArrivalTimeText.txt = freeTime;
+            Button(bm.snapshotRestoreWindow, "DenyButton", 110, 100, 80, 32, "icon/ArrowLeft", () => bm.DenySnapshotBtnPress(), "button/normal");
             bm.abilitySelectionWindow = Window(overlays, "AbilityWindow", "hand/table", 20, 100, 230, 240, "icon/Info");
             bm.rerollAbilityUI = bm.abilitySelectionWindow.AddComponent<RerollAbilityUI>();
             bm.rerollAbilityHighlightBorder = Picture(bm.abilitySelectionWindow, "Ability", "ability/Classic", 103, 40).GetComponent<Image>();

@@ -85,6 +85,18 @@ public sealed class SecondChanceTests : BattleSceneTest
         Assert.Equal("Free again at 12:00, 12:00!", BattleHandler.FreeTimeText("Free again at ?, ?!", SaveDataManager.GetDailyModeChangeLocalTimeString()));
     }
 
+    [Theory]
+    [InlineData(false, 120, 6, true)]
+    [InlineData(false, 120, 5, false)]
+    [InlineData(false, 0, 8, false)]
+    [InlineData(true, 120, 8, false)]
+    public void TheOfferNeedsAnUnusedChanceASnapshotWithAPlayedHandAndDepth(bool usedThisRun, int snapshotBestHand, int lostLevel, bool offered)
+    {
+        Save.isFirstRun = usedThisRun;
+        SaveDataManager.runSnapshotSaveData.Data.largestHandThisRun = snapshotBestHand;
+        Assert.Equal(offered, BattleHandler.SecondChanceOffered(lostLevel));
+    }
+
     public static TheoryData<GameMode, int[], int, int, bool> FirstHands => new()
     {
         // mode, challenges, level, hands left, first hand of the level

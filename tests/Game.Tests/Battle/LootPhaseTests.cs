@@ -211,14 +211,19 @@ public sealed class LootPhaseTests : BattleSceneTest
         Assert.All(Run.handUpgrades, level => Assert.Equal(6, level));
     }
 
-    public static TheoryData<int, bool> LastLevels => new() { { 24, false }, { 25, true } };
+    public static TheoryData<GameMode, int, bool> LastLevels => new()
+    {
+        { GameMode.Standard, 24, false },
+        { GameMode.Standard, 25, true },
+        { GameMode.Endless, 25, false },
+    };
 
     [Theory]
     [MemberData(nameof(LastLevels))]
-    public void WinningLevel25WinsAStandardRunAtOnceWithoutBonusOrSkullRoll(int depth, bool runWon)
+    public void Level25WinsAStandardRunAtOnceWithoutBonusOrSkullRollButNeverAnEndlessOne(GameMode mode, int depth, bool runWon)
     {
         UseSkullDatabase();
-        PutRunInProgress(GameMode.Standard, depth, threshold: 1, hands: 3, rolls: 2, dice: [2, 2, 3, 4, 6]);
+        PutRunInProgress(mode, depth, threshold: 1, hands: 3, rolls: 2, dice: [2, 2, 3, 4, 6]);
         Run.skullRerolls = 0;
         StoreAndReload();
         var battle = LoadBattle();
@@ -238,10 +243,10 @@ public sealed class LootPhaseTests : BattleSceneTest
         }
         else
         {
-            // Pair of twos: (17 + 5) × 2 = 44, then 2 hands × 24 × 50 and 2 rerolls × 24 × 5.
+            // Pair of twos: (17 + 5) × 2 = 44, then 2 hands × level × 50 and 2 rerolls × level × 5.
             Assert.True(stored.runInProgress);
-            Assert.Equal(44 + 2400 + 240, stored.totalTotalCollected);
-            Assert.Equal((25, 1, (int)GameState.LootingSkulls), (stored.levelDepth, stored.skullRerolls, stored.gameState));
+            Assert.Equal(44 + 2 * depth * 50 + 2 * depth * 5, stored.totalTotalCollected);
+            Assert.Equal((depth + 1, 1, (int)GameState.LootingSkulls), (stored.levelDepth, stored.skullRerolls, stored.gameState));
             Assert.Equal(won, Save.runsWon);
         }
     }

@@ -108,6 +108,23 @@ public sealed class LootPhaseTests : BattleSceneTest
         Assert.Equal(0, Run.skullRerolls);
     }
 
+    [Theory]
+    [InlineData(null, false, true)]
+    [InlineData(1, false, true)]
+    [InlineData(0, true, false)]
+    [InlineData(7, true, true)]
+    public void TheInventoryLayoutFollowsItsStoredSetting(int? mode, bool first, bool second)
+    {
+        var inv = LoadBattle().invVisualizer!;
+        inv.gridInventoryViews.AddRange([new Engine.GameObject("First"), new Engine.GameObject("Second")]);
+        if (mode is { } m) inv.SaveInventoryMode(m);
+        else host.Runtime.Settings.DeleteKey(InventoryVisualizer.InventoryModeKey);
+
+        inv.LoadInventoryMode();
+
+        Assert.Equal((first, second), (inv.gridInventoryViews[0].activeSelf, inv.gridInventoryViews[1].activeSelf));
+    }
+
     [Fact]
     public void UpgradesKeepTheLastThreeHandsNewestFirst()
     {

@@ -83,7 +83,8 @@ public sealed partial class BattleHandler
     /// <summary>Back to the title screen; a player leaving a run about to be lost goes through the run-end step.</summary>
     public void ReturnToMenu(bool adAllowed)
     {
-        if (sceneChangeStarted && !adAllowed) return;
+        // One scene change per end screen: the blockers may not be up yet within the same frame.
+        if (sceneChangeStarted) return;
         sceneChangeStarted = true;
         inputBlocker?.SetActive(true);
         deathInputBlocker?.SetActive(true);

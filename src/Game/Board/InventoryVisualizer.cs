@@ -177,7 +177,7 @@ public sealed class InventoryVisualizer : Component
                 || playerInv.lootSlots[selectedLootIndex].item == null) return false;
             if (playerInv.itemSlots.All(slot => slot.item != null)) return false;
         }
-        else if (playerInv.itemSlots.Count < Inventory.LootSlotCount) return false;
+        else if (playerInv.itemSlots.Count < Inventory.LootSlotCount || Run.itemSlotItems.Count < Inventory.LootSlotCount) return false;
 
         foreach (var dimmer in invBtnDimmers) dimmer.SetActive(false);
         SoundManager.PlaySound(SoundType.UI, null, 1.5f, 1f, false, "UI_CloseMenu");

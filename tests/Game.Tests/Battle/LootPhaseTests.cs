@@ -108,6 +108,23 @@ public sealed class LootPhaseTests : BattleSceneTest
         Assert.Equal(0, Run.skullRerolls);
     }
 
+    [Theory]
+    [InlineData(null, false, true)]
+    [InlineData(1, false, true)]
+    [InlineData(0, true, false)]
+    [InlineData(7, true, true)]
+    public void TheInventoryLayoutFollowsItsStoredSetting(int? mode, bool first, bool second)
+    {
+        var inv = LoadBattle().invVisualizer!;
+        inv.gridInventoryViews.AddRange([new Engine.GameObject("First"), new Engine.GameObject("Second")]);
+        if (mode is { } m) inv.SaveInventoryMode(m);
+        else host.Runtime.Settings.DeleteKey(InventoryVisualizer.InventoryModeKey);
+
+        inv.LoadInventoryMode();
+
+        Assert.Equal((first, second), (inv.gridInventoryViews[0].activeSelf, inv.gridInventoryViews[1].activeSelf));
+    }
+
     [Fact]
     public void UpgradesKeepTheLastThreeHandsNewestFirst()
     {
@@ -211,14 +228,19 @@ public sealed class LootPhaseTests : BattleSceneTest
         Assert.All(Run.handUpgrades, level => Assert.Equal(6, level));
     }
 
-    public static TheoryData<int, bool> LastLevels => new() { { 24, false }, { 25, true } };
+    public static TheoryData<GameMode, int, bool> LastLevels => new()
+    {
+        { GameMode.Standard, 24, false },
+        { GameMode.Standard, 25, true },
+        { GameMode.Endless, 25, false },
+    };
 
     [Theory]
     [MemberData(nameof(LastLevels))]
-    public void WinningLevel25WinsAStandardRunAtOnceWithoutBonusOrSkullRoll(int depth, bool runWon)
+    public void Level25WinsAStandardRunAtOnceWithoutBonusOrSkullRollButNeverAnEndlessOne(GameMode mode, int depth, bool runWon)
     {
         UseSkullDatabase();
-        PutRunInProgress(GameMode.Standard, depth, threshold: 1, hands: 3, rolls: 2, dice: [2, 2, 3, 4, 6]);
+        PutRunInProgress(mode, depth, threshold: 1, hands: 3, rolls: 2, dice: [2, 2, 3, 4, 6]);
         Run.skullRerolls = 0;
         StoreAndReload();
         var battle = LoadBattle();
@@ -238,10 +260,10 @@ public sealed class LootPhaseTests : BattleSceneTest
         }
         else
         {
-            // Pair of twos: (17 + 5) × 2 = 44, then 2 hands × 24 × 50 and 2 rerolls × 24 × 5.
+            // Pair of twos: (17 + 5) × 2 = 44, then 2 hands × level × 50 and 2 rerolls × level × 5.
             Assert.True(stored.runInProgress);
-            Assert.Equal(44 + 2400 + 240, stored.totalTotalCollected);
-            Assert.Equal((25, 1, (int)GameState.LootingSkulls), (stored.levelDepth, stored.skullRerolls, stored.gameState));
+            Assert.Equal(44 + 2 * depth * 50 + 2 * depth * 5, stored.totalTotalCollected);
+            Assert.Equal((depth + 1, 1, (int)GameState.LootingSkulls), (stored.levelDepth, stored.skullRerolls, stored.gameState));
             Assert.Equal(won, Save.runsWon);
         }
     }

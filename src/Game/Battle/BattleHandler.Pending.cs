@@ -1,6 +1,7 @@
 using System.Collections;
 using Morvane.Engine;
 using Morvane.Game.Data;
+using Morvane.Game.Data.Skulls;
 using Morvane.Game.Progress;
 
 namespace Morvane.Game.Battle;
@@ -10,45 +11,6 @@ namespace Morvane.Game.Battle;
 // they are written they return at once.
 public sealed partial class BattleHandler
 {
-    /// <summary>The count of a played hand, or the resumption of a loot phase.</summary>
-    public IEnumerator PointsCountCycle(GameState state)
-    {
-        yield break;
-    }
-
-    /// <summary>The loot window's frame animation: opening when <paramref name="dir"/>.</summary>
-    public void PlayWindowAnimation(bool dir) { }
-
-    /// <summary>Recomputes the skull count, the border signals and the dice flames.</summary>
-    public void CheckForBorderBlink(bool onOff) { }
-
-    /// <summary>The endless loop that blinks the border while the last hand falls short or the hand beats the level.</summary>
-    private IEnumerator BorderBlinkLoop()
-    {
-        yield break;
-    }
-
-    /// <summary>The endless loop that alternates the rewarded skull roll's icon while a loot view is open.</summary>
-    private IEnumerator AdBtnIconLoop()
-    {
-        yield break;
-    }
-
-    /// <summary>The wave of hops the dice make while the reaper is bored.</summary>
-    private IEnumerator IdleDiceAnim()
-    {
-        yield break;
-    }
-
-    /// <summary>The battle's one way of granting an achievement; the achievements come with their own list.</summary>
-    public void AchievementUnlock(AchievementType achievement) { }
-
-    /// <summary>The play button.</summary>
-    public void PlayHandBtnPress() { }
-
-    /// <summary>Shows the second-chance controls that apply after a loss.</summary>
-    private void CheckSnapshotRestoreBtns() { }
-
     /// <summary>
     /// Blocks or frees the reroll button: a cover over it, with the button's pictures dimmed while it
     /// is blocked. The challenge that keeps every reroll blocked never lets it go.

@@ -93,6 +93,8 @@ public static class BattleScreen
             bm.customizationManager = root.AddComponent<CustomizationMenuManager>();
             bm.endScreenCustomizationManager = root.AddComponent<CustomizationMenuManager>();
             bm.dailyModeSkulls = root.AddComponent<DailyModeSkulls>();
+            bm.dailyModeSkulls.cs = cs;
+            bm.dailyModeSkulls.db = bm.db;
             bm.immediateStats = root.AddComponent<ImmediateStats>();
 
             BuildBackdrop(backdrop);
@@ -288,6 +290,7 @@ public static class BattleScreen
             for (int i = 0; i < count; i++)
                 Sliced(slots, "Slot" + i, "skull/box/small", left + i * step, 0, 28, 28, C(ColorName.DimGray));
             var inv = panel.AddComponent<InventoryVisualizer>();
+            inv.inventoryScrollParent.Add(new GameObject("Skulls", panel).SetRect(6, 6, Width - 24, 28));
             inv.bm = bm;
             inv.db = bm.db;
             inv.playerInv = bm.inv;
@@ -392,6 +395,37 @@ public static class BattleScreen
             bm.handSync!.handUpgradeWindow = Window(windows, "HandUpgradeWindow", "hand/table", 20, 100, 230, 240, "icon/Hands");
             var rolls = Label(inv.lootViewObj, "SkullRolls", 150, 6, 40, 16, "0", C(ColorName.BrightGreen));
             bm.skullRollTexts.Add(rolls);
+            foreach (var (window, boxes) in new[] { (inv.lootViewObj, inv.lootSkullVisualizers), (inv.lootViewObjCursed, inv.lootSkullVisualizersCursed) })
+            {
+                for (int i = 0; i < 3; i++)
+                {
+                    int slot = i;
+                    var box = Button(window, "Skull" + i, 23 + i * 66, 40, 52, 52, null, () => inv.SelectLoot(slot), "skull/box/small");
+                    boxes.Add(box.AddComponent<SkullVisualizer>());
+                    if (window == inv.lootViewObj)
+                    {
+                        inv.lootHighlighters.Add(Sliced(box, "Highlight", "hitmarker/box/0", -2, -2, 56, 56, C(ColorName.BrightGreen), visible: false));
+                        inv.lootHighlighterBGs.Add(Fill(box, "HighlightBack", 0, 0, 52, 52, C(ColorName.TransparentBlack)));
+                        inv.lootHighlighterBGs[^1].SetActive(false);
+                    }
+                }
+                Button(window, "TakeButton", 65, 150, 100, 28, "icon/Check", () => bm.TakeLootBtnPress(), "button/normal");
+            }
+            // A loot window closes by taking or upgrading; its plain close button would leave the phase waiting.
+            foreach (var window in new[] { inv.lootViewObj, inv.lootViewObjCursed, bm.handSync!.handUpgradeWindow })
+                foreach (var child in window.Children.Where(c => c.name == "Close")) child.SetActive(false);
+            Button(inv.lootViewObj, "SkullRollButton", 150, 100, 60, 28, "icon/SkullRoll", () => bm.SkullRollBtnPress(), "button/normal");
+
+            var sync = bm.handSync!;
+            for (int p = 0; p < RunSaveData.LootHandCount; p++)
+            {
+                int position = p;
+                var offer = Button(sync.handUpgradeWindow, "Offer" + p, 15 + p * 51, 60, 46, 100, null, () => sync.SelectLoot(position), "button/normal");
+                sync.handLootHighlighters.Add(Sliced(offer, "Highlight", "hitmarker/box/0", -2, -2, 50, 104, C(ColorName.BrightGreen), visible: false));
+                sync.handUpgradeBlockerObjs.Add(Fill(offer, "Cover", 0, 0, 46, 100, C(ColorName.TransparentBlack)));
+                sync.handUpgradeBlockerObjs[^1].SetActive(false);
+            }
+            Button(sync.handUpgradeWindow, "UpgradeButton", 65, 190, 100, 28, "icon/Check", () => { if (sync.UpgradeHandBtnPress()) bm.PlayWindowAnimation(false); }, "button/normal");
         }
 
         private void BuildOverlays(GameObject overlays)
@@ -412,9 +446,29 @@ public static class BattleScreen
                 bm.dailyModeBeginSkullVisualizers.Add(box.AddComponent<SkullVisualizer>());
             }
             bm.snapshotRestoreWindow = Window(overlays, "SecondChanceWindow", "endscreen/hover", 30, 150, 210, 150, "icon/Reroll");
+            bm.snapshotRestoreMobile = new GameObject("FreePanel", bm.snapshotRestoreWindow).SetRect(0, 0, 210, 150);
+            Button(bm.snapshotRestoreMobile, "RestoreButton", 20, 100, 80, 32, "icon/Check", () => bm.RestoreSnapshotBtnPress(), "button/normal");
+            bm.snapshotRestoreMobileFreeUsed = new GameObject("UsedPanel", bm.snapshotRestoreWindow).SetRect(0, 0, 210, 150);
+            var freeTime = Label(bm.snapshotRestoreMobileFreeUsed, "FreeTime", 10, 60, 190, 16, "", C(ColorName.BrightYellow), HorizontalAlign.Center);
+            bm.snapshotFreeRestoreArrivalTimeText = freeTime.gameObject.AddComponent<LocalizedText>();
+            bm.snapshotFreeRestoreArrivalTimeText.txt = freeTime;
+            Button(bm.snapshotRestoreWindow, "DenyButton", 110, 100, 80, 32, "icon/ArrowLeft", () => bm.DenySnapshotBtnPress(), "button/normal");
             bm.abilitySelectionWindow = Window(overlays, "AbilityWindow", "hand/table", 20, 100, 230, 240, "icon/Info");
             bm.rerollAbilityUI = bm.abilitySelectionWindow.AddComponent<RerollAbilityUI>();
             bm.rerollAbilityHighlightBorder = Picture(bm.abilitySelectionWindow, "Ability", "ability/Classic", 103, 40).GetComponent<Image>();
+            var picker = bm.rerollAbilityUI;
+            picker.cs = cs;
+            picker.iconViewport.Add(bm.rerollAbilityHighlightBorder!);
+            picker.abilityIcons.AddRange(Enum.GetValues<RerollAbilityType>().Select(a => assets.GetSprite("ability/" + a)));
+            var abilityName = Label(bm.abilitySelectionWindow, "AbilityName", 10, 80, 210, 16, "", C(ColorName.BrightYellow), HorizontalAlign.Center);
+            picker.abilityNameLocalizator = abilityName.gameObject.AddComponent<LocalizedText>();
+            var abilityText = Label(bm.abilitySelectionWindow, "AbilityDescription", 10, 100, 210, 90, "", C(ColorName.White));
+            abilityText.wrap = true;
+            picker.longDescLocalizator.Add(abilityText.gameObject.AddComponent<LocalizedText>());
+            picker.lockObjs.Add(Picture(bm.abilitySelectionWindow, "Lock", "icon/Lock", 140, 36, visible: false));
+            Button(bm.abilitySelectionWindow, "AbilityLeft", 10, 40, 32, 32, "icon/ArrowLeft", () => picker.AbilityArrowBtnPress(-1), "button/normal");
+            Button(bm.abilitySelectionWindow, "AbilityRight", 188, 40, 32, 32, "icon/ArrowRight", () => picker.AbilityArrowBtnPress(1), "button/normal");
+            Button(bm.abilitySelectionWindow, "AbilityRetry", 75, 200, 80, 28, "icon/Reroll", () => bm.RetryBtnPress(false), "button/normal");
             bm.rerollAbilityDesc = Window(overlays, "AbilityDescription", "loot/window", 40, 250, 190, 60, null);
             var descIcon = Picture(bm.rerollAbilityDesc, "Ability", "ability/Classic", 8, 18).GetComponent<Image>()!;
             bm.challengeRecolorToDimOrange.Add(descIcon);
@@ -428,10 +482,12 @@ public static class BattleScreen
             var title = Label(panel, "Title", 0, 16, Width - 36, 16, "", C(ColorName.BrightRed), HorizontalAlign.Center);
             bm.endScreenTitle = title.gameObject.AddComponent<LocalizedText>();
             bm.endScreenStats = panel.AddComponent<EndScreenStats>();
-            bm.retryBtn = Button(panel, "RetryButton", 30, 250, 80, 32, "icon/Reroll", () => { }, "button/normal");
-            bm.retryBtnThatOpensChallengeMenu = Button(panel, "RetryChallengeButton", 30, 250, 80, 32, "icon/Menu", () => { }, "button/normal");
+            bm.endScreenStats.bm = bm;
+            bm.endScreenStats.cs = cs;
+            bm.retryBtn = Button(panel, "RetryButton", 30, 250, 80, 32, "icon/Reroll", () => bm.RetryBtnPress(false), "button/normal");
+            bm.retryBtnThatOpensChallengeMenu = Button(panel, "RetryChallengeButton", 30, 250, 80, 32, "icon/Menu", () => bm.RetryBtnPress(true), "button/normal");
             bm.retryBtnThatOpensChallengeMenu.SetActive(false);
-            Button(panel, "ReturnButton", Width - 36 - 110, 250, 80, 32, "icon/ArrowLeft", () => { }, "button/normal");
+            Button(panel, "ReturnButton", Width - 36 - 110, 250, 80, 32, "icon/ArrowLeft", () => bm.ReturnToMenu(false), "button/normal");
             bm.deathScreen = death;
 
             bm.inputBlocker = Fill(overlays, "InputBlocker", 0, 0, Width, Height, Color.Clear);

@@ -1,9 +1,33 @@
+using System.Globalization;
 using Morvane.Engine;
+using Morvane.Engine.UI;
+using Morvane.Game.Battle;
+using Morvane.Game.Data;
+using Morvane.Game.Localisation;
 
 namespace Morvane.Game.Board;
 
-/// <summary>The in-battle statistics of the current hand; its texts come with the statistics panels.</summary>
+/// <summary>The in-battle statistics of the moment: the last and the initial hand, this turn's rerolls and the run score.</summary>
 public sealed class ImmediateStats : Component
 {
-    public void UpdateStatsScreenTexts() { }
+    public BattleHandler? bm;
+    public Text? totalScoreText, sumOfInitialText, rerollsSpentOnHandText;
+    public LocalizedText? lastPlayedHandText, initialHandText;
+    public LocalizedText?[] diceRolledSinceInitialTexts = new LocalizedText?[RunSaveData.DiceCount];
+    public GameObject? secondChanceUsedText;
+
+    public void UpdateStatsScreenTexts()
+    {
+        var run = SaveDataManager.runSaveData.Data;
+        lastPlayedHandText?.LocalizeWithKey(GetTranslationKeyForHand(BattleHandler.CheckHand(run.prevPlayedDice)));
+        initialHandText?.LocalizeWithKey(GetTranslationKeyForHand(BattleHandler.CheckHand(run.initialDice)));
+        if (sumOfInitialText != null) sumOfInitialText.text = run.initialDice.Sum().ToString(CultureInfo.InvariantCulture);
+        if (rerollsSpentOnHandText != null) rerollsSpentOnHandText.text = run.rerollsThisTurn.ToString(CultureInfo.InvariantCulture);
+        for (int i = 0; i < diceRolledSinceInitialTexts.Length && i < run.diceRerolledSinceInitial.Length; i++)
+            diceRolledSinceInitialTexts[i]?.LocalizeWithKey(run.diceRerolledSinceInitial[i] ? "GameUI.MomentStats.Yes" : "GameUI.MomentStats.No");
+        if (totalScoreText != null) totalScoreText.text = run.totalTotalCollected.ToString(CultureInfo.InvariantCulture);
+        if (SaveDataManager.saveData.Data.isFirstRun) secondChanceUsedText?.SetActive(true);
+    }
+
+    public string GetTranslationKeyForHand(DiceHand h) => RunRecords.HandNameKey(h);
 }

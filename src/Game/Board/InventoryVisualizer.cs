@@ -1,18 +1,22 @@
+using System.Collections;
 using Morvane.Engine;
 using Morvane.Game.Battle;
 using Morvane.Game.Data;
 using Morvane.Game.Data.Skulls;
+using Morvane.Game.Feedback;
 
 namespace Morvane.Game.Board;
 
 /// <summary>
-/// The skull loot offer and the inventory view. The offers, their windows and the skull boxes come
-/// with the loot views; until then only the part of an offer that sets up a run is here: a Cursed
-/// run's first offer puts the four purple blank skulls into the run.
+/// The skull loot offer and the inventory view: draws the seeded offer after a won level (and at the
+/// start of a Cursed run), shows it in the loot window (or in the second window when it is opened
+/// during the hand phase), lets the player pick and take a skull or roll the offer with a skull
+/// roll, and keeps the inventory's skull boxes in step with the held skulls.
 /// </summary>
 public sealed class InventoryVisualizer : Component
 {
     public const int CursedBlankCount = 4;
+    public const string InventoryModeKey = "InventoryMode";
 
     public Inventory? playerInv;
     public DatabaseObject? db;
@@ -23,10 +27,52 @@ public sealed class InventoryVisualizer : Component
     public bool lootViewIsOpenCursed;
     /// <summary>Dimmers over the inventory and menu buttons, shown while no skull is held.</summary>
     public List<GameObject> invBtnDimmers = new();
+    public GameObject? invWindow, menuWindow, handsWindow, lootDimmer;
+    public List<GameObject> lootHighlighters = new(), lootHighlighterBGs = new();
+    /// <summary>The offer boxes of the two windows, by loot slot.</summary>
+    public List<SkullVisualizer> lootSkullVisualizers = new(), lootSkullVisualizersCursed = new();
+    /// <summary>The frames of the skull-roll animation over the offer; at least two.</summary>
+    public List<GameObject> skullAnimFrames = new();
+    /// <summary>One container per inventory layout; each held skull has a box under each.</summary>
+    public List<GameObject> inventoryScrollParent = new();
+    /// <summary>The two inventory layouts.</summary>
+    public List<GameObject> gridInventoryViews = new();
+    public List<SkullVisualizer> invSkullVisualizers = new();
+    public float skullBoxHeight = 28;
+    public int selectedLootIndex = -1;
+    /// <summary>How many times the offer boxes were refilled; the roll animation refills them once.</summary>
+    public int offerRedraws;
 
+    private static RunSaveData Run => SaveDataManager.runSaveData.Data;
+    private static ExpandedSaveData Expanded => SaveDataManager.expandedSaveData.Data;
+
+    protected override void Start() => LoadInventoryMode();
+
+    private SkullOfferContext? OfferContext() =>
+        db == null || playerInv == null ? null
+        : new SkullOfferContext(db, playerInv, Run, Expanded,
+            bm?.challengesInUse ?? Enumerable.Repeat(false, ChallengeCodes.Count).ToList(),
+            bm?.rerollAbility ?? RerollAbilityType.Classic, bm is { cursedInUse: true });
+
+    // ---- opening
+
+    /// <summary>Opens a new offer for a level depth; in the hand phase it opens the second window.</summary>
     public void OpenLootView(int depth, int metaProgressLevel, int seed)
     {
-        var run = SaveDataManager.runSaveData.Data;
+        var run = Run;
+        run.excludedLoot.Clear();
+        CloseSideWindows();
+        lootViewIsOpen = true;
+        GenerateLoot(depth, metaProgressLevel, seed, false);
+
+        if (run.gameState == (int)GameState.LootingHands)
+        {
+            lootViewIsOpenCursed = true;
+            UpdateLootSlotVisualsCursed();
+            StartSequence(LootViewAnim(lootViewObjCursed, true, cursedWindow: true));
+            return;
+        }
+
         // The blanks are placed once, when the run has no skull yet: a continued level-1 Cursed run
         // already holds them, and placing them again would push the held skulls out of their slots.
         if (depth == 1 && bm is { cursedInUse: true } && run.itemSlotItems.Count == 0)
@@ -40,11 +86,274 @@ public sealed class InventoryVisualizer : Component
                 run.itemSlotItems.Add(DatabaseObject.BlankPurpleId);
             }
         }
+        UpdateLootSlotVisuals();
+        StartSequence(LootViewAnim(lootViewObj, true, cursedWindow: false));
     }
 
-    public void ResetInvVisualization() { }
-    public void AddLootToVisualInv(Item? takenItem, bool updateRectSize) { }
-    public void HighlightInvSkull(int index, ColorName colName) { }
-    public void ResetSkullHighlights() { }
-    public void LoadInventoryMode() { }
+    /// <summary>Reopens the stored offer after the scene was reloaded inside a loot phase; nothing is drawn.</summary>
+    public void OpenLootViewFromSave()
+    {
+        var run = Run;
+        CloseSideWindows();
+        lootViewIsOpen = true;
+        if (playerInv != null)
+            for (int i = 0; i < run.lootSlotItems.Length && i < playerInv.lootSlots.Count; i++)
+                playerInv.lootSlots[i].FillWithItem(db?.GetItemByID(run.lootSlotItems[i]), run.lootSlotItems[i]);
+        if (run.gameState == (int)GameState.LootingHands)
+        {
+            lootViewIsOpenCursed = true;
+            UpdateLootSlotVisualsCursed();
+            StartSequence(LootViewAnim(lootViewObjCursed, true, cursedWindow: true));
+            return;
+        }
+        UpdateLootSlotVisuals();
+        StartSequence(LootViewAnim(lootViewObj, true, cursedWindow: false));
+    }
+
+    private void CloseSideWindows()
+    {
+        invWindow?.SetActive(false);
+        menuWindow?.SetActive(false);
+        handsWindow?.SetActive(false);
+    }
+
+    public void GenerateLoot(int depth, int metaProgressLevel, int seed, bool fromReroll)
+    {
+        if (OfferContext() is { } context) SkullOffer.Generate(context, depth, metaProgressLevel, seed, fromReroll);
+    }
+
+    private IEnumerator LootViewAnim(GameObject? window, bool opening, bool cursedWindow)
+    {
+        yield return Wait.NextFrame;
+        if (opening) window?.SetActive(true);
+        else if (cursedWindow) lootViewIsOpenCursed = false;
+        else lootViewIsOpen = false;
+        yield return Wait.NextFrame;
+    }
+
+    public void UpdateLootSlotVisuals() => FillBoxes(lootSkullVisualizers);
+
+    public void UpdateLootSlotVisualsCursed() => FillBoxes(lootSkullVisualizersCursed);
+
+    private void FillBoxes(List<SkullVisualizer> boxes)
+    {
+        offerRedraws += 1;
+        if (playerInv == null) return;
+        for (int i = 0; i < boxes.Count && i < playerInv.lootSlots.Count; i++)
+        {
+            var skull = playerInv.lootSlots[i].item;
+            boxes[i].InitializeSkullBox(skull, skull == null ? 0 : playerInv.CheckForSimilarSkullAlreadyInInv(skull.skullNameKey));
+        }
+    }
+
+    // ---- choosing and taking
+
+    public void SelectLoot(int lootIndex)
+    {
+        selectedLootIndex = lootIndex;
+        for (int j = 0; j < lootHighlighters.Count; j++) lootHighlighters[j].SetActive(j == lootIndex);
+        for (int j = 0; j < lootHighlighterBGs.Count; j++) lootHighlighterBGs[j].SetActive(j == lootIndex);
+        lootDimmer?.SetActive(false);
+    }
+
+    public void ResetLootHighlights()
+    {
+        foreach (var h in lootHighlighters) h.SetActive(false);
+        foreach (var h in lootHighlighterBGs) h.SetActive(false);
+        lootDimmer?.SetActive(true);
+    }
+
+    /// <summary>
+    /// Takes the selected skull, or all three in the second window of a Cursed run. Without a
+    /// selection, or with every item slot held, nothing happens and the offer stays open.
+    /// </summary>
+    public bool TakeLoot()
+    {
+        if (playerInv == null || db == null) return false;
+        bool wholeWindow = lootViewIsOpenCursed && bm is { cursedInUse: true };
+        if (!wholeWindow)
+        {
+            if (selectedLootIndex < 0 || selectedLootIndex >= playerInv.lootSlots.Count
+                || playerInv.lootSlots[selectedLootIndex].item == null) return false;
+            if (playerInv.itemSlots.All(slot => slot.item != null)) return false;
+        }
+        else if (playerInv.itemSlots.Count < Inventory.LootSlotCount || Run.itemSlotItems.Count < Inventory.LootSlotCount) return false;
+
+        foreach (var dimmer in invBtnDimmers) dimmer.SetActive(false);
+        SoundManager.PlaySound(SoundType.UI, null, 1.5f, 1f, false, "UI_CloseMenu");
+        Haptics.Play(HapticType.MediumImpact);
+
+        var run = Run;
+        if (wholeWindow)
+        {
+            for (int k = 0; k < Inventory.LootSlotCount; k++) playerInv.ReplaceItemFromGround(k, k);
+            // The boxes are rebuilt from the new inventory at once, so the view never shows the replaced skulls.
+            RebuildInventoryBoxes();
+        }
+        else
+        {
+            var taken = playerInv.lootSlots[selectedLootIndex].item!;
+            AddLootToVisualInv(taken, true);
+            playerInv.AddItemFromGround(selectedLootIndex);
+            if (bm is { cursedInUse: true } && !lootViewIsOpenCursed)
+            {
+                var barred = Expanded.vacantIntList2 ??= new List<int>();
+                if (taken.skullColor == SkullColor.Red)
+                {
+                    barred.Add(db.ReturnItemIdInColor(taken, SkullColor.Purple));
+                    barred.Add(db.ReturnItemIdInColor(taken, SkullColor.Yellow));
+                }
+                else if (taken.skullColor == SkullColor.Yellow)
+                {
+                    barred.Add(db.ReturnItemIdInColor(taken, SkullColor.Red));
+                }
+            }
+        }
+
+        bool wasCursedWindow = lootViewIsOpenCursed;
+        selectedLootIndex = -1;
+        ResetLootHighlights();
+        playerInv.ResetLootSlots();
+        run.excludedLoot.Clear();
+        lootViewIsOpen = false;
+        if (wasCursedWindow)
+        {
+            if (bm?.handSync is { } sync)
+            {
+                sync.handUpgradeWindow?.SetActive(false);
+                sync.handsLootViewIsOpen = false;
+            }
+            lootViewIsOpenCursed = false;
+            lootViewObjCursed?.SetActive(false);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Rolls the open offer: the skull roll was spent by the caller. Rejected kinds are barred for
+    /// the run outside Cursed runs; the new offer shows while the roll's frames play.
+    /// </summary>
+    public void DoSkullReroll(int depth, int metaProgressLevel, int seed)
+    {
+        if (OfferContext() is not { } context) return;
+        ResetLootHighlights();
+        selectedLootIndex = -1;
+        if (!context.Cursed) SkullOffer.BarRejectedKinds(context);
+        SkullOffer.Generate(context, depth, metaProgressLevel, seed, true);
+        StartSequence(SkullRollAnim());
+    }
+
+    private IEnumerator SkullRollAnim()
+    {
+        SoundManager.PlaySound(SoundType.UI, null, 1.4f, 1f, false, "Event_Defend");
+        Haptics.Play(HapticType.MediumImpact);
+        int n = skullAnimFrames.Count;
+        if (n > 0) skullAnimFrames[0].SetActive(true);
+        bool redrawn = false;
+        yield return Wait.FixedStep;
+        for (int i = 0; ; i++)
+        {
+            if (i >= n - 1)
+            {
+                if (n > 0) skullAnimFrames[n - 1].SetActive(false);
+                // A roll with fewer than four frames never reaches the frame that redraws the boxes.
+                if (!redrawn) RedrawOffer();
+                bm?.inputBlocker?.SetActive(false);
+                SaveDataManager.SaveAllData();
+                yield break;
+            }
+            skullAnimFrames[i].SetActive(false);
+            skullAnimFrames[i + 1].SetActive(true);
+            if (i == 2)
+            {
+                RedrawOffer();
+                redrawn = true;
+            }
+            yield return Wait.FixedStep;
+        }
+    }
+
+    private void RedrawOffer()
+    {
+        if (Run.gameState == (int)GameState.LootingHands) UpdateLootSlotVisualsCursed();
+        else UpdateLootSlotVisuals();
+    }
+
+    // ---- inventory boxes
+
+    public void AddLootToVisualInv(Item? takenItem, bool updateRectSize)
+    {
+        for (int c = 0; c < inventoryScrollParent.Count; c++)
+        {
+            var container = inventoryScrollParent[c];
+            var box = new GameObject("Skull", container);
+            box.size = new(skullBoxHeight, skullBoxHeight);
+            box.localPosition = new((container.ChildCount - 1) * (skullBoxHeight + 2), 0);
+            var view = box.AddComponent<SkullVisualizer>();
+            view.InitializeSkullBox(takenItem, 0);
+            int children = container.ChildCount;
+            if (children > 3 && updateRectSize) container.size = new(container.size.X, (skullBoxHeight - 1) * children + 1);
+            if (c == 0) invSkullVisualizers.Add(view);
+        }
+    }
+
+    public void ResetInvVisualization()
+    {
+        foreach (var container in inventoryScrollParent)
+        {
+            foreach (var child in container.Children.ToList()) child.Destroy();
+            container.size = new(container.size.X, (skullBoxHeight - 1) * 3);
+        }
+    }
+
+    private void RebuildInventoryBoxes()
+    {
+        ResetInvVisualization();
+        invSkullVisualizers.Clear();
+        if (playerInv == null) return;
+        foreach (var slot in playerInv.itemSlots)
+        {
+            if (slot.item == null) break;
+            AddLootToVisualInv(slot.item, true);
+        }
+    }
+
+    public void HighlightInvSkull(int index, ColorName colName)
+    {
+        if (index < 0 || index >= invSkullVisualizers.Count) return;
+        invSkullVisualizers[index].Tint(colName);
+    }
+
+    public void ResetSkullHighlights()
+    {
+        for (int i = 0; i < invSkullVisualizers.Count; i++) HighlightInvSkull(i, ColorName.DimGray);
+    }
+
+    // ---- layout
+
+    /// <summary>Applies the stored layout: absent or 1 the second, 0 the first, any other value leaves them.</summary>
+    public void LoadInventoryMode()
+    {
+        var settings = GameRuntime.Current?.Settings;
+        int mode = settings != null && settings.HasKey(InventoryModeKey) ? settings.GetInt(InventoryModeKey) : 1;
+        if (gridInventoryViews.Count < 2) return;
+        if (mode == 1)
+        {
+            gridInventoryViews[0].SetActive(false);
+            gridInventoryViews[1].SetActive(true);
+        }
+        else if (mode == 0)
+        {
+            gridInventoryViews[0].SetActive(true);
+            gridInventoryViews[1].SetActive(false);
+        }
+    }
+
+    public void SaveInventoryMode(int mode) => GameRuntime.Current?.Settings.SetInt(InventoryModeKey, mode);
+
+    public void PlayInterfaceSound()
+    {
+        SoundManager.PlaySound(SoundType.UI, null, 1f, 1f, false, "Event_Walk");
+        Haptics.Play(HapticType.LightImpact);
+    }
 }

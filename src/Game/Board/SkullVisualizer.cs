@@ -67,8 +67,11 @@ public sealed class SkullVisualizer : Component
 
     private static bool CursedRun => SaveDataManager.runSaveData?.Data.vacantIntVariable2 == (int)GameMode.Cursed;
 
+    /// <summary>The skull the box shows now.</summary>
+    public Item? item;
     public void InitializeSkullBox(Item? skull, int similarSkullCount)
     {
+        item = skull;
         if (skull == null)
         {
             Log.Info(MissingSkullMessage);
@@ -202,6 +205,12 @@ public sealed class SkullVisualizer : Component
     {
         if (skullBoxTypeBack != null) skullBoxTypeBack.sprite = skull.TypeSpriteBack;
         if (skullBoxTypeFront != null) skullBoxTypeFront.sprite = skull.TypeSpriteFront;
+    }
+
+    /// <summary>Tints the box's frame, as the skull chain marks a held skull.</summary>
+    public void Tint(ColorName colName)
+    {
+        if (skullBox != null) skullBox.color = cs.GetColor(colName);
     }
 
     private void Tint((ColorName back, ColorName front) pair)

@@ -38,9 +38,17 @@ public sealed class ReaperAnimator : Component
     /// <summary>The victory or loss sequence; with no sequence to play it lets the battle's pause go at once.</summary>
     public void DeathAnimation(int depth, bool isVictory, int skullActivations, int handsPlayed, int gameMode) => gamePauseOn = false;
     public void StartBoredAnimation() { }
+    /// <summary>Brings back the tutorial's blockers after the pause menu closes.</summary>
+    public void ReEnableTutorialParent() { }
     public void SkipBored() { }
     public void PointEyes(ReaperEyesDir eyeDir, bool timed) { }
     public void ToggleHandText(bool onOff, DiceHand hand) { }
     /// <summary>The hint that a held preview shows what the dice would score; said when a reroll left the hand as it was.</summary>
     public void ShowPreviewHintDialogue() { }
+    /// <summary>Whether a hint line that must be read before a hand is played is showing.</summary>
+    public bool HintHoldsPlay => false;
+    public void PraiseDialogue(int depth, bool daily) { }
+    public void EndlessCommentary() { }
+    public void CursedCommentary() { }
+    public void HandAndRerollBoostCommentary(int which) { }
 }

@@ -6,4 +6,7 @@ namespace Morvane.Game.Title;
 public sealed class CustomizationMenuManager : Component
 {
     public void InitializeWardrobe() { }
+
+    /// <summary>Marks the items an achievement has just unlocked as new.</summary>
+    public void CheckIfUnseenItems() { }
 }

@@ -39,6 +39,14 @@ public abstract class BattleSceneTest : IDisposable
         return host.Runtime.FindObjectOfType<BattleHandler>()!;
     }
 
+    /// <summary>Takes the skull in the given slot of the open offer with the window's own buttons.</summary>
+    protected void TakeOfferedSkull(int slot = 0)
+    {
+        host.Tap($"Battle/Windows/LootWindow/Skull{slot}");
+        host.Tap("Battle/Windows/LootWindow/TakeButton");
+        host.StepSeconds(1.5);
+    }
+
     /// <summary>Writes the records as they stand to the files and reads them back, as a later session would.</summary>
     protected static void StoreAndReload()
     {

@@ -99,7 +99,9 @@ public sealed class ContinueOrNewRunTests : BattleSceneTest
         Assert.Equal(Enumerable.Repeat(DatabaseObject.BlankPurpleId, 4), Run.itemSlotItems);
 
         // The run is saved on level 1 with one skull taken over the blanks and opened again.
-        Run.itemSlotItems.Add(17);
+        TakeOfferedSkull();
+        Assert.Equal(5, Run.itemSlotItems.Count);
+        Run.itemSlotItems[4] = 17;
         Run.handsLeft = 2;
         StoreAndReload();
         var battle = LoadBattle();

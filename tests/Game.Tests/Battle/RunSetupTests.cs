@@ -29,8 +29,11 @@ public sealed class RunSetupTests : BattleSceneTest
         Run.vacantIntVariable2 = (int)mode;
         ChallengeCodes.Select(Run.vacantIntListVariable, challenges);
         Save.unlockedCosmetics[0] = (int)ability;
+        if (mode == GameMode.Cursed) UseSkullDatabase();
 
         var battle = LoadBattle();
+        // A Cursed run opens on a skull offer; the run is under way once a skull is taken.
+        if (mode == GameMode.Cursed) TakeOfferedSkull();
 
         Assert.Equal(1, Run.levelDepth);
         Assert.Equal((threshold, hands, rerolls, skullRolls), (Run.currentThreshold, Run.handsLeft, Run.rollsLeft, Run.skullRerolls));

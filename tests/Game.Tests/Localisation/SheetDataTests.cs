@@ -13,6 +13,10 @@ public sealed class SheetDataTests : LocalisationTest
         ["GameUI.RerollAbility"] = RerollAbilityPages,
         ["GameUI.RerollAbilityDesc"] = RerollAbilityPages,
         ["GameUI.RerollAbilityUnlock"] = RerollAbilityPages,
+        // The skull chain names the kinds that have an achievement of their own by "Skulls." + kind + "Skull.Name".
+        ["Skulls."] = ((string[])typeof(Morvane.Game.Battle.SkullChain)
+            .GetField("KindsWithAchievement", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+            .GetValue(null)!).Select(kind => kind + "Skull.Name").ToArray(),
     };
 
     private static string[] RerollAbilityPages =>
@@ -87,6 +91,8 @@ public sealed class SheetDataTests : LocalisationTest
             foreach (Match match in keyLiteral.Matches(text))
             {
                 var literal = match.Groups[1].Value;
+                // A bare family prefix ("Skulls.") only starts a key built from data; the built keys are checked where they are listed.
+                if (literal.EndsWith('.')) continue;
                 if (builtKeys.TryGetValue(literal, out var values))
                     foreach (var value in values) yield return (literal + value, source);
                 else

@@ -1,0 +1,161 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Morvane.Engine;
+using Morvane.Engine.UI;
+using Morvane.Game.Data;
+
+namespace Morvane.Game.Battle;
+
+// The battle screen's signals that follow the turn: the skull count, the border blinks, the dice
+// flames, the decor lights, the idle hops and the rewarded skull roll's icon.
+public sealed partial class BattleHandler
+{
+    public const string CommunityInviteUrl = "https://discord.gg/morvane";
+
+    public Sprite? pcBlinkerSprite;
+    public GameObject? rewardedAdBtnIcon;
+    /// <summary>The colours the backdrop's decor lights were last asked to cycle through.</summary>
+    public List<ColorName> decorLightColors = new();
+
+    public void CheckForBorderBlink(bool onOff)
+    {
+        if (!onOff)
+        {
+            dangerBlinking = false;
+            successBlinking = false;
+            SetFlames(false);
+            return;
+        }
+        int n = DoPreviewCalc();
+        foreach (var text in skullActivationPreviewText)
+        {
+            if (n <= 0)
+            {
+                text.text = "";
+                continue;
+            }
+            text.text = n.ToString(CultureInfo.InvariantCulture);
+            text.gameObject.localPosition = new Vector2(BoardSignals.SkullCountX(n), text.gameObject.localPosition.Y);
+        }
+
+        var run = Run;
+        var (danger, success, flames) = BoardSignals.Compute(previewBones * previewMult, run.handsLeft, run.currentThreshold,
+            run.levelDepth, dailyInUse, challengesInUse);
+        dangerBlinking = danger;
+        successBlinking = success;
+        SetFlames(flames);
+    }
+
+    private void SetFlames(bool lit)
+    {
+        foreach (var die in diceVisualizers) die.ChangeDiceVfxStatus(lit ? VfxStatus.AppearingVfx : VfxStatus.DisappearingVfx);
+    }
+
+    private IEnumerator BorderBlinkLoop()
+    {
+        if (borderBlinker != null) borderBlinker.sprite = pcBlinkerSprite ?? borderBlinker.sprite;
+        if (successBlinker != null) successBlinker.sprite = pcBlinkerSprite ?? successBlinker.sprite;
+        var c1 = borderBlinker?.color ?? Color.White;
+        var c2 = successBlinker?.color ?? Color.White;
+        if (borderBlinker != null) borderBlinker.color = c1.WithAlpha(0);
+        if (successBlinker != null) successBlinker.color = c1.WithAlpha(0);
+
+        while (true)
+        {
+            Image? blinker;
+            Color target;
+            float fade;
+            if (dangerBlinking)
+            {
+                (blinker, target, fade) = (borderBlinker, c1.WithAlpha(1), 0.3f);
+            }
+            else if (successBlinking)
+            {
+                (blinker, target, fade) = (successBlinker, c2.WithAlpha(1), 0.15f);
+            }
+            else
+            {
+                yield return Wait.FixedStep;
+                continue;
+            }
+            if (blinker == null)
+            {
+                yield return Wait.FixedStep;
+                continue;
+            }
+            yield return FadeTo(blinker, target, fade);
+            yield return Wait.Seconds(0.25f);
+            // The fade-out takes the danger pace when the danger signal is on at that moment.
+            yield return FadeTo(blinker, target.WithAlpha(0), dangerBlinking ? 0.3f : 0.15f);
+            yield return Wait.Seconds(0.15f);
+        }
+    }
+
+    private static IEnumerator FadeTo(Image image, Color target, float seconds)
+    {
+        float left = seconds;
+        while (true)
+        {
+            float dt = Time.deltaTime;
+            if (left <= dt)
+            {
+                image.color = target;
+                yield break;
+            }
+            image.color = Color.Lerp(image.color, target, dt / left);
+            left -= dt;
+            yield return Wait.NextFrame;
+        }
+    }
+
+    /// <summary>Lights the decor in the colours of the skulls that would fire.</summary>
+    public void DecorLights()
+    {
+        DoPreviewCalc();
+        var firing = new List<SkullColor>();
+        foreach (int slot in Run.previewSkulls)
+            if (slot >= 0 && slot < inv.itemSlots.Count && inv.itemSlots[slot].item is { } skull) firing.Add(skull.skullColor);
+        decorLightColors = BoardSignals.DecorLightColors(firing);
+    }
+
+    private IEnumerator IdleDiceAnim()
+    {
+        yield return Wait.Seconds(2f);
+        while (reaperAnimator is { boredomGoing: true })
+        {
+            foreach (var die in diceVisualizers)
+            {
+                die.IdleBop();
+                yield return Wait.Seconds(0.1f);
+                if (reaperAnimator is not { boredomGoing: true }) break;
+            }
+            yield return Wait.Seconds(1.8f);
+        }
+    }
+
+    private IEnumerator AdBtnIconLoop()
+    {
+        var text = skullRollTexts.Count > 1 ? skullRollTexts[1] : null;
+        while (true)
+        {
+            while (!LootViewOpen()) yield return Wait.FixedStep;
+            yield return Wait.Seconds(0.5f);
+            while (LootViewOpen())
+            {
+                yield return Wait.Seconds(0.75f);
+                text?.gameObject.SetActive(false);
+                rewardedAdBtnIcon?.SetActive(true);
+                yield return Wait.Seconds(0.75f);
+                text?.gameObject.SetActive(true);
+                rewardedAdBtnIcon?.SetActive(false);
+            }
+        }
+    }
+
+    private bool LootViewOpen() => invVisualizer is { lootViewIsOpen: true } or { lootViewIsOpenCursed: true };
+
+    public void WishlistBtnPress() { }
+
+    public void DiscordBtnPress() => GameRuntime.Current?.App.OpenUrl(CommunityInviteUrl);
+}

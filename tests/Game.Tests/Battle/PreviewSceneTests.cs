@@ -69,3 +69,28 @@ public sealed class PreviewSceneTests : BattleSceneTest
         Assert.True(battle.rollPreviewPressInProgress);
     }
 }
+
+/// <summary>The preview against the battle's own count of the played hand.</summary>
+public sealed class PreviewAgainstScoringSceneTests : BattleSceneTest
+{
+    [Theory]
+    [InlineData(GameMode.Standard)]
+    [InlineData(GameMode.Endless)]
+    public void ThePreviewedTotalIsWhatThePlayedHandTakesOffTheThreshold(GameMode mode)
+    {
+        PutRunInProgress(mode, depth: 1, threshold: 1_000_000, hands: 4, rolls: 2, dice: [2, 2, 5, 5, 6]);
+        var battle = LoadBattle();
+        host.StepUntil(() => battle.allowInput);
+        Run.currentDice = [2, 2, 5, 5, 6];
+        Run.currentBones = 3;
+        Run.currentMult = 2;
+        battle.DoPreviewCalc();
+        int total = battle.previewBones * battle.previewMult;
+        int threshold = Run.currentThreshold;
+
+        battle.PlayHandBtnPress();
+        host.StepUntil(() => Run.currentThreshold != threshold && battle.allowInput, 60);
+
+        Assert.Equal(threshold - total, Run.currentThreshold);
+    }
+}

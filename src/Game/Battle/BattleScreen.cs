@@ -484,6 +484,7 @@ public static class BattleScreen
             bm.endScreenStats = panel.AddComponent<EndScreenStats>();
             bm.endScreenStats.bm = bm;
             bm.endScreenStats.cs = cs;
+            BuildEndScreenStats(panel, bm.endScreenStats, Width - 36);
             bm.retryBtn = Button(panel, "RetryButton", 30, 250, 80, 32, "icon/Reroll", () => bm.RetryBtnPress(false), "button/normal");
             bm.retryBtnThatOpensChallengeMenu = Button(panel, "RetryChallengeButton", 30, 250, 80, 32, "icon/Menu", () => bm.RetryBtnPress(true), "button/normal");
             bm.retryBtnThatOpensChallengeMenu.SetActive(false);
@@ -500,6 +501,51 @@ public static class BattleScreen
             bm.rerollBlinker = Sliced(overlays, "RerollHintBlinker", "hitmarker/box/0", 168, 320, 100, 48, C(ColorName.BrightYellow), visible: false);
             bm.handsSkullTriggerHighlight = Sliced(overlays, "HandsTrigger", "hitmarker/box/0", 168, 366, 100, 48, C(ColorName.BrightPurple), visible: false);
             bm.rerollsSkullTriggerHighlight = Sliced(overlays, "RerollsTrigger", "hitmarker/box/0", 168, 320, 100, 48, C(ColorName.BrightPurple), visible: false);
+        }
+
+        /// <summary>The end screen's figures of the run, one row per statistic between the title and the buttons.</summary>
+        private void BuildEndScreenStats(GameObject panel, EndScreenStats stats, float w)
+        {
+            const float left = 14, rowHeight = 18, top = 58;
+            float inner = w - 2 * left;
+            var gray = C(ColorName.BrightGray);
+
+            var ability = new GameObject("Ability", panel).SetRect(left, 36, inner, 16);
+            var abilityLabel = Label(ability, "Label", 2, 0, inner / 2, 16, "", gray);
+            Localized(abilityLabel, "GameUI.EndStats.Ability");
+            stats.rerollAbilityText = Label(ability, "Name", inner / 2, 0, inner / 2 - 2, 16, "", C(ColorName.BrightYellow), HorizontalAlign.Right);
+            stats.rerollAbilityTextLocalizator = stats.rerollAbilityText.gameObject.AddComponent<LocalizedText>();
+            stats.rerollAbilityTextLocalizator.txt = stats.rerollAbilityText;
+
+            var rows = new GameObject("Stats", panel).SetRect(left, top, inner, rowHeight * 8);
+            (string Name, string Key)[] lines =
+            [
+                ("TotalScore", "GameUI.EndStats.TotalScore"), ("LevelReached", "GameUI.EndStats.LevelReached"),
+                ("Time", "GameUI.EndStats.Time"), ("BestHand", "GameUI.EndStats.BestHand"),
+                ("HandsPlayed", "GameUI.EndStats.HandsPlayed"), ("RerollsSpent", "GameUI.EndStats.RerollsSpent"),
+                ("SkullActivations", "GameUI.EndStats.SkullActivations"), ("ChallengePoints", "GameUI.EndStats.ChallengePoints"),
+            ];
+            var texts = new (Text Label, Text Number)[lines.Length];
+            for (int i = 0; i < lines.Length; i++)
+            {
+                var row = Sliced(rows, lines[i].Name, "endscreen/row", 0, i * rowHeight, inner, rowHeight, C(ColorName.DimGray));
+                var label = Label(row, "Label", 2, 1, inner - 70, 16, "", gray);
+                Localized(label, lines[i].Key);
+                texts[i] = (label, Label(row, "Value", inner - 70, 1, 68, 16, "0", C(ColorName.White), HorizontalAlign.Right));
+            }
+            (stats.totalScoreText, stats.totalScoreNum) = texts[0];
+            (stats.levelReachedText, stats.levelReachedNum) = texts[1];
+            (stats.timeText, stats.timeNum) = texts[2];
+            (stats.bestHandText, stats.bestHandNum) = texts[3];
+            (stats.handsPlayedText, stats.handsPlayedNum) = texts[4];
+            (stats.rerollsSpentText, stats.rerollsSpentNum) = texts[5];
+            (stats.skullActivationsText, stats.skullActivationsNum) = texts[6];
+            (stats.challPointsText, stats.challPointsNum) = texts[7];
+
+            // Drawn black on the black panel until a record is broken, when the stats paint it in the record colour.
+            var record = new GameObject("NewRecord", panel).SetRect(left, top + rowHeight * 8 + 8, inner, 16);
+            stats.newRecordText = Label(record, "Text", 0, 0, inner, 16, "", Color.Black, HorizontalAlign.Center);
+            Localized(stats.newRecordText, "GameUI.EndStats.NewRecord");
         }
 
         /// <summary>A hidden window: a framed panel with its icon for a title and a close control.</summary>

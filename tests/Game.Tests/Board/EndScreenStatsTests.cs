@@ -2,6 +2,7 @@ using Morvane.Engine;
 using Morvane.Engine.UI;
 using Morvane.Game.Battle;
 using Morvane.Game.Data;
+using Morvane.Game.Localisation;
 using Morvane.Game.Progress;
 using Morvane.Game.Tests.Battle;
 
@@ -38,5 +39,38 @@ public sealed class EndScreenStatsTests : BattleSceneTest
         Assert.Equal(posts, board.Posts.Count);
         Assert.Equal(score.ToString(System.Globalization.CultureInfo.InvariantCulture), stats.totalScoreNum.text);
         Assert.Equal("1:00:00", stats.timeNum.text);
+    }
+}
+
+public sealed class EndScreenPanelTests : BattleSceneTest
+{
+    [Fact]
+    public void ALostRunsEndScreenShowsItsFiguresAndPaintsTheBrokenRecord()
+    {
+        PutRunInProgress(GameMode.Standard, depth: 9, threshold: 80, hands: 0, rolls: 2, dice: [1, 1, 2, 3, 5]);
+        (Run.totalTotalCollected, Run.timeSpentOnRun, Run.largestHandThisRun) = (4321, 125, 777);
+        (Run.handsPlayed, Run.rerollsSpent, Run.skullActivations) = (17, 23, 31);
+        Save.totalTotalHighscore = 5000;
+        Save.handHighscore = 100;
+        StoreAndReload();
+
+        var battle = LoadBattle(seconds: 3);
+        host.Step();
+
+        var texts = host.Renderer.Texts;
+        Assert.Contains(LocalizationManager.Localize("GameUI.LossTitle"), host.Renderer.AllText);
+        var yellow = (Color)battle.cs.GetColor(ColorName.BrightYellow);
+        foreach (var (key, value) in new[] { ("TotalScore", "4321"), ("LevelReached", "9"), ("Time", "2:05"), ("BestHand", "777"),
+            ("HandsPlayed", "17"), ("RerollsSpent", "23"), ("SkullActivations", "31"), ("ChallengePoints", "0") })
+        {
+            var label = LocalizationManager.Localize("GameUI.EndStats." + key);
+            Assert.Contains(texts, t => t.Text == label);
+            Assert.Contains(texts, t => t.Text == value);
+        }
+        // The best hand beats the lifetime record; the score stays below its record.
+        Assert.Equal(yellow, texts.Single(t => t.Text == "777").Color);
+        Assert.Equal(yellow, texts.Single(t => t.Text == LocalizationManager.Localize("GameUI.EndStats.BestHand")).Color);
+        Assert.NotEqual(yellow, texts.Single(t => t.Text == "4321").Color);
+        Assert.Equal(yellow, texts.Single(t => t.Text == LocalizationManager.Localize("GameUI.EndStats.NewRecord")).Color);
     }
 }

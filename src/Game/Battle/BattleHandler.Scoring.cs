@@ -381,6 +381,11 @@ public sealed partial class BattleHandler
             run.totalTotalCollected = RunScoring.Add(run.totalTotalCollected, handsBonus);
             run.totalTotalCollected = RunScoring.Add(run.totalTotalCollected, rerollsBonus);
         }
+        if (run.levelDepth == 2 && (tutorialRun || Save.runsStarted == 1))
+        {
+            skullLootTitleBlink?.StartTextBlinkLoop();
+            handLootTitleBlink?.StartTextBlinkLoop();
+        }
 
         // 5-8.
         yield return WaitForWindows();
@@ -562,6 +567,8 @@ public sealed partial class BattleHandler
     {
         var run = Run;
         float anim = ConstantStorage.animationTime;
+        skullLootTitleBlink?.EndTextBlinkLoop();
+        handLootTitleBlink?.EndTextBlinkLoop();
         if (settingsInstance != null) settingsInstance.skullSelInProgress = false;
         invVisualizer?.LoadInventoryMode();
 

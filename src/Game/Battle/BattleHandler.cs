@@ -76,6 +76,8 @@ public sealed partial class BattleHandler : Component
     public GameObject? dailyModeSkullsWindow;
     public List<SkullVisualizer> dailyModeBeginSkullVisualizers = new();
     public GameObject? skullRollTutorialHint, skullExampleTutorialHint;
+    /// <summary>The loot windows' titles, blinking for a new player's first loot phase.</summary>
+    public LootTutorialBlink? skullLootTitleBlink, handLootTitleBlink;
     public List<GameObject> challengeBlockerObjs = new();
     public List<Image> challengeRecolorToBlack = new();
     public List<Image> challengeRecolorToDimOrange = new();

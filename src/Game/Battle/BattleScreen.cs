@@ -401,9 +401,15 @@ public static class BattleScreen
                 {
                     int slot = i;
                     var box = Button(window, "Skull" + i, 23 + i * 66, 40, 52, 52, null, () => inv.SelectLoot(slot), "skull/box/small");
-                    boxes.Add(box.AddComponent<SkullVisualizer>());
+                    var view = box.AddComponent<SkullVisualizer>();
+                    boxes.Add(view);
+                    view.alreadyOwnedHighlight = Overlay(Sliced(box, "OwnedHighlight", "loot/highlight", -2, -2, 56, 56, C(ColorName.BrightYellow), visible: false));
+                    inv.alreadyOwnedStarBlinkers.Add(Picture(view.alreadyOwnedHighlight, "Star", "loot/ownedStar", 40, 0, visible: false));
+                    view.alreadyOwnedGlisten = Picture(box, "OwnedGlisten", "loot/glisten/0", 0, 0, visible: false);
+                    inv.alreadyOwnedShines.Add(view.alreadyOwnedGlisten.GetComponent<Image>()!);
                     if (window == inv.lootViewObj)
                     {
+                        inv.skullExampleHighlights.Add(Overlay(Sliced(box, "ExampleHighlight", "loot/exampleHighlight", -2, -2, 56, 56, C(ColorName.BrightYellow), visible: false)));
                         inv.lootHighlighters.Add(Sliced(box, "Highlight", "hitmarker/box/0", -2, -2, 56, 56, C(ColorName.BrightGreen), visible: false));
                         inv.lootHighlighterBGs.Add(Fill(box, "HighlightBack", 0, 0, 52, 52, C(ColorName.TransparentBlack)));
                         inv.lootHighlighterBGs[^1].SetActive(false);
@@ -415,6 +421,10 @@ public static class BattleScreen
             foreach (var window in new[] { inv.lootViewObj, inv.lootViewObjCursed, bm.handSync!.handUpgradeWindow })
                 foreach (var child in window.Children.Where(c => c.name == "Close")) child.SetActive(false);
             Button(inv.lootViewObj, "SkullRollButton", 150, 100, 60, 28, "icon/SkullRoll", () => bm.SkullRollBtnPress(), "button/normal");
+            inv.skullRollBtnBlinker = Overlay(Sliced(inv.lootViewObj, "SkullRollBlinker", "hitmarker/box/0", 148, 98, 64, 32, C(ColorName.BrightYellow), visible: false));
+            for (int f = 0; assets.GetSprite("loot/glisten/" + f) is { } frame; f++) inv.glistenSprites.Add(frame);
+            bm.skullLootTitleBlink = BlinkingTitle(inv.lootViewObj, "GameUI.SkullLootTitle");
+            bm.handLootTitleBlink = BlinkingTitle(bm.handSync!.handUpgradeWindow, "GameUI.HandLootTitle");
 
             var sync = bm.handSync!;
             for (int p = 0; p < RunSaveData.LootHandCount; p++)
@@ -546,6 +556,25 @@ public static class BattleScreen
             var record = new GameObject("NewRecord", panel).SetRect(left, top + rowHeight * 8 + 8, inner, 16);
             stats.newRecordText = Label(record, "Text", 0, 0, inner, 16, "", Color.Black, HorizontalAlign.Center);
             Localized(stats.newRecordText, "GameUI.EndStats.NewRecord");
+        }
+
+        /// <summary>A window's title line, which blinks for a new player.</summary>
+        private LootTutorialBlink BlinkingTitle(GameObject window, string key)
+        {
+            var title = Label(window, "TitleText", 6, 28, window.size.X - 12, 16, "", C(ColorName.BrightGray), HorizontalAlign.Center);
+            Localized(title, key);
+            var blink = title.gameObject.AddComponent<LootTutorialBlink>();
+            blink.textBox = title;
+            blink.textLocalizer = title.gameObject.GetComponent<LocalizedText>();
+            blink.translationKey = key;
+            return blink;
+        }
+
+        /// <summary>Decoration drawn over a control must not take its taps.</summary>
+        private static GameObject Overlay(GameObject go)
+        {
+            go.GetComponent<Image>()!.raycastTarget = false;
+            return go;
         }
 
         /// <summary>A hidden window: a framed panel with its icon for a title and a close control.</summary>

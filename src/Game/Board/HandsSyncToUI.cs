@@ -20,6 +20,8 @@ public sealed class HandsSyncToUI : Component
     /// <summary>The table's bones, mult and level pictures, by <see cref="DiceHand"/>; a hand without a row has none.</summary>
     public List<Text?> handBones = new(), handMults = new();
     public List<Image?> handLevels = new();
+    /// <summary>The same bones and mult in the hand-upgrade window, where the selected hand previews its next level.</summary>
+    public List<Text?> handBonesInLoot = new(), handMultsInLoot = new();
     public bool handsLootViewIsOpen;
     public GameObject? handUpgradeWindow;
     /// <summary>The marks of the offered hands in the window, by <see cref="DiceHand"/>.</summary>
@@ -148,7 +150,31 @@ public sealed class HandsSyncToUI : Component
         for (int k = 0; k < handLootHighlighterBGs.Count; k++) handLootHighlighterBGs[k].SetActive(k == lootIndex);
         lootDimmer?.SetActive(false);
         var upgrades = bm?.GetHandUpgrades() ?? Run.handUpgrades;
+        // Redrawing every row first clears the preview of an earlier selection.
         for (int h = 0; h < RunSaveData.HandKindCount; h++) UpdateHandUpgrades(h, upgrades[h]);
+        PreviewUpgrade(OfferedHand(lootIndex), upgrades[OfferedHand(lootIndex)]);
+    }
+
+    /// <summary>Shows in the window what one more level adds to a hand, unless a challenge keeps that value fixed.</summary>
+    private void PreviewUpgrade(int hand, int level)
+    {
+        var (bones, mult, bonesFixed, multFixed) = RowValues(hand, level);
+        int perLevel = hand == (int)DiceHand.Royal_flush ? 2 : 1;
+        if (At(handBonesInLoot, hand) is { } b)
+            b.text = bones.ToString(CultureInfo.InvariantCulture) + (bonesFixed ? "" : "+5");
+        if (At(handMultsInLoot, hand) is { } m)
+            m.text = mult.ToString(CultureInfo.InvariantCulture) + (multFixed ? "" : "+" + perLevel.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private (int bones, int mult, bool bonesFixed, bool multFixed) RowValues(int handIndex, int upgradeLevel)
+    {
+        var challenges = bm?.challengesInUse;
+        bool bonesFixed = challenges is { Count: > 8 } && challenges[8];
+        bool multFixed = challenges is { Count: > 5 } && challenges[5];
+        int bones = ConstantStorage.diceHandBones[handIndex] + (bonesFixed ? 0 : 5 * upgradeLevel);
+        int perLevel = handIndex == (int)DiceHand.Royal_flush ? 2 : 1;
+        int mult = ConstantStorage.diceHandMults[handIndex] + (multFixed ? 0 : perLevel * upgradeLevel);
+        return (bones, mult, bonesFixed, multFixed);
     }
 
     public void ResetLootHighlights()
@@ -180,14 +206,10 @@ public sealed class HandsSyncToUI : Component
     /// <summary>Redraws one hand's row: its level, and its bones and mult with the upgrades the challenges let count.</summary>
     public void UpdateHandUpgrades(int handIndex, int upgradeLevel)
     {
-        var challenges = bm?.challengesInUse;
-        bool bonesFixed = challenges is { Count: > 8 } && challenges[8];
-        bool multFixed = challenges is { Count: > 5 } && challenges[5];
-        int bones = ConstantStorage.diceHandBones[handIndex] + (bonesFixed ? 0 : 5 * upgradeLevel);
-        int perLevel = handIndex == (int)DiceHand.Royal_flush ? 2 : 1;
-        int mult = ConstantStorage.diceHandMults[handIndex] + (multFixed ? 0 : perLevel * upgradeLevel);
-        if (At(handBones, handIndex) is { } b) b.text = bones.ToString(CultureInfo.InvariantCulture);
-        if (At(handMults, handIndex) is { } m) m.text = mult.ToString(CultureInfo.InvariantCulture);
+        var (bones, mult, _, _) = RowValues(handIndex, upgradeLevel);
+        string bonesText = bones.ToString(CultureInfo.InvariantCulture), multText = mult.ToString(CultureInfo.InvariantCulture);
+        foreach (var b in new[] { At(handBones, handIndex), At(handBonesInLoot, handIndex) }) if (b != null) b.text = bonesText;
+        foreach (var m in new[] { At(handMults, handIndex), At(handMultsInLoot, handIndex) }) if (m != null) m.text = multText;
         if (At(handLevels, handIndex) is { } level)
         {
             var sprite = GameRuntime.Current?.Assets.GetSprite("hand/level/" + Math.Clamp(upgradeLevel, 0, HighestLevelPicture));

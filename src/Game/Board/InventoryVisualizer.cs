@@ -1,5 +1,6 @@
 using System.Collections;
 using Morvane.Engine;
+using Morvane.Engine.UI;
 using Morvane.Game.Battle;
 using Morvane.Game.Data;
 using Morvane.Game.Data.Skulls;
@@ -40,6 +41,18 @@ public sealed class InventoryVisualizer : Component
     public List<SkullVisualizer> invSkullVisualizers = new();
     public float skullBoxHeight = 28;
     public int selectedLootIndex = -1;
+    /// <summary>Decoration the loot hint sequence blinks: example highlights by loot slot, the roll button's blinker and the owned marks.</summary>
+    public List<GameObject> skullExampleHighlights = new();
+    public List<Text> skullExampleTexts = new();
+    public GameObject? skullRollBtnBlinker;
+    public List<GameObject> alreadyOwnedStarBlinkers = new();
+    /// <summary>The images the shine sweeps over, and its frames in order.</summary>
+    public List<Image> alreadyOwnedShines = new();
+    public List<Sprite> glistenSprites = new();
+    /// <summary>Set by a skull roll so the hint cycle starts over on the new offer.</summary>
+    public bool skullsRolledBlinkInterrupt;
+    public bool shineInProgress;
+    public const float HintHalfStep = 0.25f, ShineFrameTime = 0.01667f;
     /// <summary>How many times the offer boxes were refilled; the roll animation refills them once.</summary>
     public int offerRedraws;
 
@@ -64,6 +77,7 @@ public sealed class InventoryVisualizer : Component
         CloseSideWindows();
         lootViewIsOpen = true;
         GenerateLoot(depth, metaProgressLevel, seed, false);
+        StartSequence(LootHintSequence());
 
         if (run.gameState == (int)GameState.LootingHands)
         {
@@ -96,6 +110,7 @@ public sealed class InventoryVisualizer : Component
         var run = Run;
         CloseSideWindows();
         lootViewIsOpen = true;
+        StartSequence(LootHintSequence());
         if (playerInv != null)
             for (int i = 0; i < run.lootSlotItems.Length && i < playerInv.lootSlots.Count; i++)
                 playerInv.lootSlots[i].FillWithItem(db?.GetItemByID(run.lootSlotItems[i]), run.lootSlotItems[i]);
@@ -236,6 +251,7 @@ public sealed class InventoryVisualizer : Component
     public void DoSkullReroll(int depth, int metaProgressLevel, int seed)
     {
         if (OfferContext() is not { } context) return;
+        skullsRolledBlinkInterrupt = true;
         ResetLootHighlights();
         selectedLootIndex = -1;
         if (!context.Cursed) SkullOffer.BarRejectedKinds(context);
@@ -277,6 +293,96 @@ public sealed class InventoryVisualizer : Component
     {
         if (Run.gameState == (int)GameState.LootingHands) UpdateLootSlotVisualsCursed();
         else UpdateLootSlotVisuals();
+    }
+
+    // ---- hints
+
+    /// <summary>
+    /// Blinks the owned marks every half second while a loot window is open, sweeps a shine over them
+    /// three times a cycle, and at the end of each 15-step cycle blinks the example highlights and the
+    /// roll button unless an example text is being read. Ends when the window closes or a tutorial hint shows.
+    /// </summary>
+    private IEnumerator LootHintSequence()
+    {
+        int count = 0;
+        skullsRolledBlinkInterrupt = false;
+        var highlights = new List<GameObject>();
+        if (playerInv != null)
+            for (int k = 0; k < skullExampleHighlights.Count && k < playerInv.lootSlots.Count; k++)
+                if (playerInv.lootSlots[k].item is { } skull && skull.skullNameKey != SkullVisualizer.BlankNameKey)
+                    highlights.Add(skullExampleHighlights[k]);
+        bool rollFlag = Run.skullRerolls > 0;
+        if (rollFlag && skullRollBtnBlinker != null) highlights.Add(skullRollBtnBlinker);
+        else rollFlag = false;
+
+        while (true)
+        {
+            if (bm?.skullExampleTutorialHint is { activeSelf: true } || bm?.skullRollTutorialHint is { activeSelf: true } || !lootViewIsOpen)
+            {
+                yield return Wait.NextFrame;
+                yield break;
+            }
+            if (Run.skullRerolls <= 0 && rollFlag)
+            {
+                rollFlag = false;
+                highlights.RemoveAt(highlights.Count - 1);
+            }
+            if (count is 1 or 6 or 11) DoShine();
+            if (count > 10 && !skullExampleTexts.Any(t => t.gameObject.activeInHierarchy && t.color.A > 0))
+                foreach (var h in highlights) h.SetActive(true);
+            foreach (var star in alreadyOwnedStarBlinkers) star.SetActive(true);
+            yield return Wait.Seconds(HintHalfStep);
+
+            if (count > 10) foreach (var h in highlights) h.SetActive(false);
+            foreach (var star in alreadyOwnedStarBlinkers) star.SetActive(false);
+            yield return Wait.Seconds(HintHalfStep);
+
+            count = count >= 14 ? 0 : count + 1;
+            if (skullsRolledBlinkInterrupt)
+            {
+                skullsRolledBlinkInterrupt = false;
+                count = 1;
+            }
+        }
+    }
+
+    /// <summary>Sweeps the glisten frames over the owned marks and back mirrored; a shine already running is left alone.</summary>
+    public void DoShine()
+    {
+        if (shineInProgress) return;
+        shineInProgress = true;
+        StartSequence(Shine());
+    }
+
+    private IEnumerator Shine()
+    {
+        int n = glistenSprites.Count;
+        for (int f = 0; f <= n - 2; f++)
+        {
+            SetShineFrame(f);
+            yield return Wait.Seconds(ShineFrameTime);
+        }
+        MirrorShines();
+        for (int f = n - 3; f >= 0; f--)
+        {
+            SetShineFrame(f);
+            yield return Wait.Seconds(ShineFrameTime);
+        }
+        SetShineFrame(0);
+        MirrorShines();
+        yield return Wait.NextFrame;
+        shineInProgress = false;
+    }
+
+    private void SetShineFrame(int frame)
+    {
+        if (frame < 0 || frame >= glistenSprites.Count) return;
+        foreach (var image in alreadyOwnedShines) image.sprite = glistenSprites[frame];
+    }
+
+    private void MirrorShines()
+    {
+        foreach (var image in alreadyOwnedShines) image.gameObject.localScale = -image.gameObject.localScale;
     }
 
     // ---- inventory boxes

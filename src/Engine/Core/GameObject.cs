@@ -76,7 +76,7 @@ public sealed class GameObject
 
     public void SetSiblingIndex(int index)
     {
-        var list = parent != null ? parent.children : runtime.RootList(this);
+        var list = parent != null ? parent.children : runtime.RootList;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }

@@ -210,7 +210,7 @@ public sealed class GameRuntime : IDisposable
     internal void AddRoot(GameObject go) => roots.Add(go);
     internal void RemoveRoot(GameObject go) => roots.Remove(go);
     internal int RootIndex(GameObject go) => roots.IndexOf(go);
-    internal List<GameObject> RootList(GameObject go) => roots;
+    internal List<GameObject> RootList => roots;
     internal void Register(Component c) => behaviours.Add(c);
     internal void Unregister(Component c) => behaviours.Remove(c);
     internal void QueueStart(Component c) => startQueue.Add(c);

@@ -60,15 +60,16 @@ public sealed class InputState
         var previous = PointerPosition;
         PointerWindowPosition = s.PointerWindow;
         PointerPosition = camera.WindowToCanvas(s.PointerWindow);
-        PointerDelta = FrameCountSeen ? PointerPosition - previous : Vector2.Zero;
-        FrameCountSeen = true;
+        PointerDelta = pointerSeen ? PointerPosition - previous : Vector2.Zero;
+        pointerSeen = true;
         Wheel = s.Wheel;
         PadConnected = s.PadConnected;
         LeftStick = s.PadConnected ? s.LeftStick : Vector2.Zero;
         RightStick = s.PadConnected ? s.RightStick : Vector2.Zero;
     }
 
-    private bool FrameCountSeen { get; set; }
+    // The first frame has no earlier position to measure the pointer's movement from.
+    private bool pointerSeen;
 
     public bool GetKey(Key key) => keys[(int)key];
     public bool GetKeyDown(Key key) => keys[(int)key] && !previousKeys[(int)key];

@@ -39,7 +39,7 @@ public class AppServices
         return assembly.GetName().Version?.ToString(3) ?? "0.0.0";
     }
 
-    /// <summary>The system's interface language as its English name ("English", "German", "Chinese").</summary>
+    /// <summary>The culture of the system's interface language; the game maps it to one of its languages.</summary>
     public virtual CultureInfo SystemCulture => CultureInfo.CurrentUICulture;
 
     /// <summary>True when some network interface is up; the game only uses it to decide whether to try services.</summary>

@@ -128,10 +128,10 @@ public sealed class EventSystem
         newChain.Clear();
         for (var n = hit; n != null; n = n.Parent) newChain.Add(n);
         foreach (var old in hoverChain)
-            if (!newChain.Contains(old) && !old.IsDestroyed) Execute<IPointerExitHandler>(old, static (h, e) => h.OnPointerExit(e), bubble: false);
+            if (!newChain.Contains(old) && !old.IsDestroyed) Execute<IPointerExitHandler>(old, static (h, e) => h.OnPointerExit(e));
         data.pointerEnter = hit;
         for (int i = newChain.Count - 1; i >= 0; i--)
-            if (!hoverChain.Contains(newChain[i])) Execute<IPointerEnterHandler>(newChain[i], static (h, e) => h.OnPointerEnter(e), bubble: false);
+            if (!hoverChain.Contains(newChain[i])) Execute<IPointerEnterHandler>(newChain[i], static (h, e) => h.OnPointerEnter(e));
         hoverChain.Clear();
         hoverChain.AddRange(newChain);
     }
@@ -157,7 +157,7 @@ public sealed class EventSystem
         return target;
     }
 
-    private void Execute<T>(GameObject target, Action<T, PointerEventData> call, bool bubble = false) where T : class
+    private void Execute<T>(GameObject target, Action<T, PointerEventData> call) where T : class
     {
         foreach (var c in target.Components.ToArray())
         {

@@ -22,7 +22,7 @@ public static class TextLayout
         || (cp >= 0xFF00 && cp <= 0xFFEF) // full-width forms
         || (cp >= 0x3000 && cp <= 0x303F); // CJK punctuation
 
-    private readonly record struct Piece(string Text, Color? Color, byte? Alpha, float Width, bool Space, bool Newline, bool Breakable);
+    private readonly record struct Piece(string Text, Color? Color, byte? Alpha, float Width, bool Space, bool Newline);
 
     public static List<TextLine> Layout(List<TextRun> runs, Font font, float size, float maxWidth, bool wrap)
     {
@@ -37,13 +37,13 @@ public static class TextLayout
                 char ch = s[i];
                 if (ch == '\n')
                 {
-                    pieces.Add(new Piece("\n", run.Color, run.Alpha, 0, false, true, true));
+                    pieces.Add(new Piece("\n", run.Color, run.Alpha, 0, false, true));
                     i++;
                     continue;
                 }
                 if (ch == ' ')
                 {
-                    pieces.Add(new Piece(" ", run.Color, run.Alpha, font.Advance(' ', size), true, false, true));
+                    pieces.Add(new Piece(" ", run.Color, run.Alpha, font.Advance(' ', size), true, false));
                     i++;
                     continue;
                 }
@@ -53,7 +53,7 @@ public static class TextLayout
                 {
                     i += len;
                     var one = s.Substring(start, len);
-                    pieces.Add(new Piece(one, run.Color, run.Alpha, font.Advance(cp, size), false, false, true));
+                    pieces.Add(new Piece(one, run.Color, run.Alpha, font.Advance(cp, size), false, false));
                     continue;
                 }
                 while (i < s.Length && s[i] != ' ' && s[i] != '\n')
@@ -63,7 +63,7 @@ public static class TextLayout
                     i += l2;
                 }
                 var word = s.Substring(start, i - start);
-                pieces.Add(new Piece(word, run.Color, run.Alpha, font.Measure(word, size), false, false, false));
+                pieces.Add(new Piece(word, run.Color, run.Alpha, font.Measure(word, size), false, false));
             }
         }
 

@@ -426,16 +426,56 @@ public static class BattleScreen
             bm.skullLootTitleBlink = BlinkingTitle(inv.lootViewObj, "GameUI.SkullLootTitle");
             bm.handLootTitleBlink = BlinkingTitle(bm.handSync!.handUpgradeWindow, "GameUI.HandLootTitle");
 
-            var sync = bm.handSync!;
+            BuildHandWindow(bm.handSync!);
+        }
+
+        /// <summary>
+        /// The hand-upgrade window: a row for each hand, as in the table, with its level caption; the
+        /// offered rows are marked, and each of the four offer controls lies over the row of its hand.
+        /// </summary>
+        private void BuildHandWindow(HandsSyncToUI sync)
+        {
+            var window = sync.handUpgradeWindow!;
+            const float left = 10, top = 46, rowWidth = 210, rowHeight = 16, step = 17;
+            for (int h = 0; h < RunSaveData.HandKindCount; h++)
+            {
+                sync.handRowsInLoot.Add(null);
+                sync.handsInLootSelection.Add(null);
+                sync.handLevelsInLoot.Add(null);
+                sync.handLevelTextsInLoot.Add(null);
+                sync.handBonesInLoot.Add(null);
+                sync.handMultsInLoot.Add(null);
+            }
+            for (int i = 0; i < TableHands.Length; i++)
+            {
+                int h = (int)TableHands[i];
+                var row = new GameObject("Row" + TableHands[i], window).SetRect(left, top + i * step, rowWidth, rowHeight);
+                sync.handRowsInLoot[h] = row;
+                var mark = Fill(row, "Offered", 0, 0, rowWidth, rowHeight, C(ColorName.DimGray));
+                mark.GetComponent<Image>()!.raycastTarget = false;
+                mark.SetActive(false);
+                sync.handsInLootSelection[h] = mark;
+                Picture(row, "Name", "hand/icon/" + TableHands[i], 2, 1);
+                sync.handLevelsInLoot[h] = Picture(row, "Level", "hand/level/0", 5, 11).GetComponent<Image>();
+                sync.handLevelTextsInLoot[h] = Label(row, "LevelText", 36, 0, 56, 16, "", C(ColorName.BrightGray));
+                sync.handBonesInLoot[h] = Label(row, "Bones", 92, 0, 48, 16, "", C(ColorName.BrightBlue), HorizontalAlign.Right);
+                Label(row, "Times", 142, 0, 10, 16, "×", C(ColorName.BrightGray), HorizontalAlign.Center);
+                sync.handMultsInLoot[h] = Label(row, "Mult", 154, 0, 54, 16, "", C(ColorName.BrightRed));
+            }
             for (int p = 0; p < RunSaveData.LootHandCount; p++)
             {
                 int position = p;
-                var offer = Button(sync.handUpgradeWindow, "Offer" + p, 15 + p * 51, 60, 46, 100, null, () => sync.SelectLoot(position), "button/normal");
-                sync.handLootHighlighters.Add(Sliced(offer, "Highlight", "hitmarker/box/0", -2, -2, 50, 104, C(ColorName.BrightGreen), visible: false));
-                sync.handUpgradeBlockerObjs.Add(Fill(offer, "Cover", 0, 0, 46, 100, C(ColorName.TransparentBlack)));
+                // A clear control over its hand's row; the sync moves it there when an offer is shown.
+                var offer = Fill(window, "Offer" + p, left, top + p * step, rowWidth, rowHeight, Color.Clear);
+                offer.AddComponent<Button>().onClick.AddListener(() => sync.SelectLoot(position));
+                sync.lootControls.Add(offer);
+                sync.handLootHighlighters.Add(Overlay(Sliced(offer, "Highlight", "hitmarker/box/0", -3, -3, rowWidth + 6, rowHeight + 6, C(ColorName.BrightGreen), visible: false)));
+                sync.handUpgradeBlockerObjs.Add(Fill(offer, "Cover", 0, 0, rowWidth, rowHeight, C(ColorName.TransparentBlack)));
                 sync.handUpgradeBlockerObjs[^1].SetActive(false);
             }
-            Button(sync.handUpgradeWindow, "UpgradeButton", 65, 190, 100, 28, "icon/Check", () => { if (sync.UpgradeHandBtnPress()) bm.PlayWindowAnimation(false); }, "button/normal");
+            var upgrade = Button(window, "UpgradeButton", 65, 198, 100, 28, "icon/Check", () => { if (sync.UpgradeHandBtnPress()) bm.PlayWindowAnimation(false); }, "button/normal");
+            sync.lootDimmer = Fill(upgrade, "Dimmer", 0, 0, 100, 28, C(ColorName.TransparentBlack));
+            sync.lootDimmer.GetComponent<Image>()!.raycastTarget = false;
         }
 
         private void BuildOverlays(GameObject overlays)

@@ -3,13 +3,15 @@ using Morvane.Engine;
 using Morvane.Engine.UI;
 using Morvane.Game.Battle;
 using Morvane.Game.Data;
+using Morvane.Game.Localisation;
 
 namespace Morvane.Game.Board;
 
 /// <summary>
 /// The hand table of the battle screen and the hand-upgrade offer. The table's rows show each
-/// hand's bones, mult and level as the scoring counts them; the offer and its window come with the
-/// hand table's upgrade view.
+/// hand's bones, mult and level as the scoring counts them. After a won level's skull loot it draws
+/// the seeded offer of four hands; the window shows every hand's row with its level caption, marks
+/// the offered rows and lays each offer control over the row of the hand it stands for.
 /// </summary>
 public sealed class HandsSyncToUI : Component
 {
@@ -22,6 +24,12 @@ public sealed class HandsSyncToUI : Component
     public List<Image?> handLevels = new();
     /// <summary>The same bones and mult in the hand-upgrade window, where the selected hand previews its next level.</summary>
     public List<Text?> handBonesInLoot = new(), handMultsInLoot = new();
+    /// <summary>The window's rows, their level pictures and level captions, by <see cref="DiceHand"/>.</summary>
+    public List<GameObject?> handRowsInLoot = new();
+    public List<Image?> handLevelsInLoot = new();
+    public List<Text?> handLevelTextsInLoot = new();
+    /// <summary>The four offer controls, by offer position; each is laid over the row of its hand.</summary>
+    public List<GameObject> lootControls = new();
     public bool handsLootViewIsOpen;
     public GameObject? handUpgradeWindow;
     /// <summary>The marks of the offered hands in the window, by <see cref="DiceHand"/>.</summary>
@@ -39,6 +47,31 @@ public sealed class HandsSyncToUI : Component
     public int errorLimit = 3;
 
     private static RunSaveData Run => SaveDataManager.runSaveData.Data;
+
+    private bool subscribed;
+
+    protected override void Start()
+    {
+        LocalizationManager.LocalizationChanged += RedrawCaptions;
+        subscribed = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribed) LocalizationManager.LocalizationChanged -= RedrawCaptions;
+        subscribed = false;
+    }
+
+    /// <summary>The level captions follow a language change, keeping the selected hand's preview.</summary>
+    private void RedrawCaptions()
+    {
+        if (OfferedHand(selectedLootIndex) >= 0) SelectLoot(selectedLootIndex);
+        else
+        {
+            var upgrades = bm?.GetHandUpgrades() ?? Run.handUpgrades;
+            for (int h = 0; h < RunSaveData.HandKindCount; h++) UpdateHandUpgrades(h, upgrades[h]);
+        }
+    }
 
     /// <summary>
     /// The hands an offer may hold: not at their highest level, never Flush or Flush_house, and not
@@ -104,7 +137,11 @@ public sealed class HandsSyncToUI : Component
                     Log.Info($"HandsSync error: index out of range. {n} {indices.Count} {j}.");
                 }
             }
-            if (!missing || errorCount >= errorLimit) return;
+            if (!missing || errorCount >= errorLimit)
+            {
+                PlaceLootControls();
+                return;
+            }
             errorCount += 1;
             seed = generator.Next();
         }
@@ -129,6 +166,21 @@ public sealed class HandsSyncToUI : Component
             indices.Add(position);
             if (position >= 0 && position < n) ShowMark(candidates[position]);
             else Log.Info($"HandsSync load error: index out of range. {n} {indices.Count} {j} {run.lootHands.Count}.");
+        }
+        PlaceLootControls();
+    }
+
+    /// <summary>
+    /// Lays offer control p over the window row of the p-th offered hand. A position without a hand
+    /// has no row to stand on, so its control is put away.
+    /// </summary>
+    public void PlaceLootControls()
+    {
+        for (int p = 0; p < lootControls.Count; p++)
+        {
+            var row = At(handRowsInLoot, OfferedHand(p));
+            lootControls[p].SetActive(row != null);
+            if (row != null) lootControls[p].localPosition = row.localPosition;
         }
     }
 
@@ -164,6 +216,7 @@ public sealed class HandsSyncToUI : Component
             b.text = bones.ToString(CultureInfo.InvariantCulture) + (bonesFixed ? "" : "+5");
         if (At(handMultsInLoot, hand) is { } m)
             m.text = mult.ToString(CultureInfo.InvariantCulture) + (multFixed ? "" : "+" + perLevel.ToString(CultureInfo.InvariantCulture));
+        if (At(handLevelTextsInLoot, hand) is { } caption) caption.text += "+1";
     }
 
     private (int bones, int mult, bool bonesFixed, bool multFixed) RowValues(int handIndex, int upgradeLevel)
@@ -210,14 +263,22 @@ public sealed class HandsSyncToUI : Component
         string bonesText = bones.ToString(CultureInfo.InvariantCulture), multText = mult.ToString(CultureInfo.InvariantCulture);
         foreach (var b in new[] { At(handBones, handIndex), At(handBonesInLoot, handIndex) }) if (b != null) b.text = bonesText;
         foreach (var m in new[] { At(handMults, handIndex), At(handMultsInLoot, handIndex) }) if (m != null) m.text = multText;
-        if (At(handLevels, handIndex) is { } level)
+        var sprite = GameRuntime.Current?.Assets.GetSprite("hand/level/" + Math.Clamp(upgradeLevel, 0, HighestLevelPicture));
+        foreach (var level in new[] { At(handLevels, handIndex), At(handLevelsInLoot, handIndex) })
+            if (level != null && sprite != null) level.sprite = sprite;
+        // A hand at its highest level shows it in the table; the window only offers hands below it.
+        if (At(handLevels, handIndex) is { } tableLevel)
         {
-            var sprite = GameRuntime.Current?.Assets.GetSprite("hand/level/" + Math.Clamp(upgradeLevel, 0, HighestLevelPicture));
-            if (sprite != null) level.sprite = sprite;
             bool maxed = upgradeLevel >= ConstantStorage.maxHandUpgrades[handIndex] - 1;
-            level.color = maxed && cs != null ? cs.GetColor(ColorName.BrightYellow) : Color.White;
+            tableLevel.color = maxed && cs != null ? cs.GetColor(ColorName.BrightYellow) : Color.White;
         }
+        if (At(handLevelTextsInLoot, handIndex) is { } caption)
+            caption.text = LevelCaption(upgradeLevel);
     }
+
+    /// <summary>The level caption, "?" standing for the level counted from 1.</summary>
+    public static string LevelCaption(int upgradeLevel) =>
+        LocalizationManager.Localize("DiceHand.LevelText").Replace("?", (upgradeLevel + 1).ToString(CultureInfo.InvariantCulture));
 
     private static T? At<T>(List<T?> list, int index) where T : class => index >= 0 && index < list.Count ? list[index] : null;
 }

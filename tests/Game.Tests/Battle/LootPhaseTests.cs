@@ -40,6 +40,43 @@ public sealed class LootPhaseTests : BattleSceneTest
     }
 
     [Fact]
+    public void TheHandWindowMarksTheOfferedRowsAndTappingARowPreviewsItsNextLevel()
+    {
+        var battle = LoadBattle();
+        var sync = battle.handSync!;
+        Run.handUpgrades[8] = 2;
+        sync.UpdateHandUpgrades(8, 2);
+        sync.SelectHandsForUpgrade(4242, Run.handUpgrades, 3);
+        // Open the window as the loot phase does: shown, brought to the front, highlights reset.
+        sync.handUpgradeWindow!.SetActive(true);
+        battle.windowParent!.SetSiblingIndex(3);
+        sync.ResetLootHighlights();
+        host.Step();
+
+        const string window = Windows + "HandUpgradeWindow/";
+        Assert.Equal(["Pair", "Two_pair", "Three_of_a_kind", "Straight_flush"],
+            BattleScreen.TableHands.Where(h => host.Find(window + "Row" + h + "/Offered")!.activeSelf).Select(h => h.ToString()));
+        Assert.True(host.Find(window + "UpgradeButton/Dimmer")!.activeSelf);
+
+        // The player taps the row itself; the control lying over it is the offer's last position.
+        host.Tap(host.Find(window + "RowStraight_flush")!.CanvasRect.Center);
+        Assert.Equal(3, sync.selectedLootIndex);
+        Assert.True(host.Find(window + "Offer3/Highlight")!.activeSelf);
+        Assert.False(host.Find(window + "UpgradeButton/Dimmer")!.activeSelf);
+        string Shown(string hand, string part) => host.Find(window + "Row" + hand + "/" + part)!.GetComponent<Engine.UI.Text>()!.text;
+        Assert.Equal(("Lv 3+1", "35+5", "12+1"), (Shown("Straight_flush", "LevelText"), Shown("Straight_flush", "Bones"), Shown("Straight_flush", "Mult")));
+
+        // Choosing another row clears the first preview.
+        host.Tap(host.Find(window + "RowPair")!.CanvasRect.Center);
+        Assert.Equal(0, sync.selectedLootIndex);
+        Assert.Equal(("Lv 3", "35", "12"), (Shown("Straight_flush", "LevelText"), Shown("Straight_flush", "Bones"), Shown("Straight_flush", "Mult")));
+        Assert.Equal(("Lv 1+1", "5+5", "2+1"), (Shown("Pair", "LevelText"), Shown("Pair", "Bones"), Shown("Pair", "Mult")));
+        // A row that is not offered takes no tap.
+        host.Tap(host.Find(window + "RowHigh_dice")!.CanvasRect.Center);
+        Assert.Equal(0, sync.selectedLootIndex);
+    }
+
+    [Fact]
     public void AShortHandOfferCoversItsEmptyPositionsAndRetriesABoundedNumberOfTimes()
     {
         var sync = LoadBattle().handSync!;
@@ -50,6 +87,8 @@ public sealed class LootPhaseTests : BattleSceneTest
         Assert.Equal([0, 1, 2, -1], Enumerable.Range(0, 4).Select(sync.OfferedHand));
         Assert.Equal([0, 1, 2, 3], Run.lootHands);
         Assert.Equal([false, false, false, true], sync.handUpgradeBlockerObjs.Select(c => c.activeSelf));
+        // The position without a hand has no row to lie on, so its control is put away.
+        Assert.Equal([true, true, true, false], sync.lootControls.Select(c => c.activeSelf));
         Assert.Equal(3, sync.errorCount);
         Assert.Equal(4, host.LogLines.Count(l => l.Message.StartsWith("HandsSync error: index out of range. 3 4 3.")));
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Morvane.Engine;
+using Morvane.Game.Board;
 using Morvane.Game.Data;
 
 namespace Morvane.Game.Battle;
@@ -75,31 +76,9 @@ public sealed partial class BattleHandler
 
     private IEnumerator WindowSwitchAnimation()
     {
-        var frames = windowSwitchAnimFrames;
-        int m = frames.Count;
         inputBlocker?.SetActive(true);
-        if (m > 0) frames[0].SetActive(true);
-        bool switched = false;
-        yield return Wait.FixedStep;
-        for (int i = 0; ; i++)
-        {
-            if (i >= m - 1)
-            {
-                if (m > 0) frames[m - 1].SetActive(false);
-                // Fewer frames than the switch point: the windows change at the end instead.
-                if (!switched) SwitchToHandWindow();
-                inputBlocker?.SetActive(false);
-                yield break;
-            }
-            frames[i].SetActive(false);
-            frames[i + 1].SetActive(true);
-            if (i == 2)
-            {
-                SwitchToHandWindow();
-                switched = true;
-            }
-            yield return Wait.FixedStep;
-        }
+        yield return FrameStrip.Play(windowSwitchAnimFrames, 2, SwitchToHandWindow);
+        inputBlocker?.SetActive(false);
     }
 
     private void SwitchToHandWindow()

@@ -24,13 +24,8 @@ public static class HandScoring
     {
         // A Cursed run counts neither the dice nor the hand's own values: only the skulls move it.
         if (cursed) return (0, 0);
-        int h = (int)BattleHandler.CheckHand(dice);
-        int bones = dice.Sum() + ConstantStorage.diceHandBones[h];
-        if (!challenges[NoUpgradeBonesChallenge]) bones += 5 * handUpgrades[h];
-        int mult = ConstantStorage.diceHandMults[h];
-        if (!challenges[NoUpgradeMultChallenge])
-            mult += h == (int)DiceHand.Royal_flush ? 2 * handUpgrades[h] : handUpgrades[h];
-        return (bones, mult);
+        var (bones, mult) = RunScoring.HandValues(BattleHandler.CheckHand(dice), handUpgrades, challenges);
+        return (dice.Sum() + bones, mult);
     }
 
     /// <summary>

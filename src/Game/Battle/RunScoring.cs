@@ -46,16 +46,23 @@ public static class RunScoring
         (Scaled(factor, (long)handsLeft * levelWon * 50), Scaled(factor, (long)rerollsLeft * levelWon * 5));
 
     /// <summary>The hand bones and mult the hand itself adds, after the dice sum, with its upgrades as the challenges allow.</summary>
-    public static (int bones, int mult) HandValues(DiceHand hand, int[] handUpgrades, IReadOnlyList<bool> challenges)
+    public static (int bones, int mult) HandValues(DiceHand hand, int[] handUpgrades, IReadOnlyList<bool> challenges) =>
+        HandValues(hand, handUpgrades[(int)hand], challenges[HandScoring.NoUpgradeBonesChallenge], challenges[HandScoring.NoUpgradeMultChallenge]);
+
+    /// <summary>
+    /// A hand's bones and mult at an upgrade level: each level adds 5 bones and 1 mult (2 for the
+    /// five of a kind), unless a challenge holds that value at the hand's base.
+    /// </summary>
+    public static (int bones, int mult) HandValues(DiceHand hand, int level, bool bonesFixed, bool multFixed)
     {
         int h = (int)hand;
-        int bones = ConstantStorage.diceHandBones[h];
-        if (!challenges[HandScoring.NoUpgradeBonesChallenge]) bones += 5 * handUpgrades[h];
-        int mult = ConstantStorage.diceHandMults[h];
-        if (!challenges[HandScoring.NoUpgradeMultChallenge])
-            mult += hand == DiceHand.Royal_flush ? 2 * handUpgrades[h] : handUpgrades[h];
+        int bones = ConstantStorage.diceHandBones[h] + (bonesFixed ? 0 : 5 * level);
+        int mult = ConstantStorage.diceHandMults[h] + (multFixed ? 0 : MultPerLevel(hand) * level);
         return (bones, mult);
     }
+
+    /// <summary>What one upgrade level adds to a hand's mult.</summary>
+    public static int MultPerLevel(DiceHand hand) => hand == DiceHand.Royal_flush ? 2 : 1;
 
     /// <summary>
     /// How long the threshold counter rolls: the share of the level's threshold the hand takes, of

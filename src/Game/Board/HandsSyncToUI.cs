@@ -211,7 +211,7 @@ public sealed class HandsSyncToUI : Component
     private void PreviewUpgrade(int hand, int level)
     {
         var (bones, mult, bonesFixed, multFixed) = RowValues(hand, level);
-        int perLevel = hand == (int)DiceHand.Royal_flush ? 2 : 1;
+        int perLevel = RunScoring.MultPerLevel((DiceHand)hand);
         if (At(handBonesInLoot, hand) is { } b)
             b.text = bones.ToString(CultureInfo.InvariantCulture) + (bonesFixed ? "" : "+5");
         if (At(handMultsInLoot, hand) is { } m)
@@ -222,11 +222,9 @@ public sealed class HandsSyncToUI : Component
     private (int bones, int mult, bool bonesFixed, bool multFixed) RowValues(int handIndex, int upgradeLevel)
     {
         var challenges = bm?.challengesInUse;
-        bool bonesFixed = challenges is { Count: > 8 } && challenges[8];
-        bool multFixed = challenges is { Count: > 5 } && challenges[5];
-        int bones = ConstantStorage.diceHandBones[handIndex] + (bonesFixed ? 0 : 5 * upgradeLevel);
-        int perLevel = handIndex == (int)DiceHand.Royal_flush ? 2 : 1;
-        int mult = ConstantStorage.diceHandMults[handIndex] + (multFixed ? 0 : perLevel * upgradeLevel);
+        bool bonesFixed = challenges is { Count: > HandScoring.NoUpgradeBonesChallenge } && challenges[HandScoring.NoUpgradeBonesChallenge];
+        bool multFixed = challenges is { Count: > HandScoring.NoUpgradeMultChallenge } && challenges[HandScoring.NoUpgradeMultChallenge];
+        var (bones, mult) = RunScoring.HandValues((DiceHand)handIndex, upgradeLevel, bonesFixed, multFixed);
         return (bones, mult, bonesFixed, multFixed);
     }
 

@@ -263,30 +263,9 @@ public sealed class InventoryVisualizer : Component
     {
         SoundManager.PlaySound(SoundType.UI, null, 1.4f, 1f, false, "Event_Defend");
         Haptics.Play(HapticType.MediumImpact);
-        int n = skullAnimFrames.Count;
-        if (n > 0) skullAnimFrames[0].SetActive(true);
-        bool redrawn = false;
-        yield return Wait.FixedStep;
-        for (int i = 0; ; i++)
-        {
-            if (i >= n - 1)
-            {
-                if (n > 0) skullAnimFrames[n - 1].SetActive(false);
-                // A roll with fewer than four frames never reaches the frame that redraws the boxes.
-                if (!redrawn) RedrawOffer();
-                bm?.inputBlocker?.SetActive(false);
-                SaveDataManager.SaveAllData();
-                yield break;
-            }
-            skullAnimFrames[i].SetActive(false);
-            skullAnimFrames[i + 1].SetActive(true);
-            if (i == 2)
-            {
-                RedrawOffer();
-                redrawn = true;
-            }
-            yield return Wait.FixedStep;
-        }
+        yield return FrameStrip.Play(skullAnimFrames, 2, RedrawOffer);
+        bm?.inputBlocker?.SetActive(false);
+        SaveDataManager.SaveAllData();
     }
 
     private void RedrawOffer()

@@ -17,7 +17,7 @@ namespace Morvane.Game.Battle;
 /// battle opens, and the controller that drives them. Every object the controller and the views
 /// refer to is made and handed to them here.
 /// </summary>
-public static class BattleScreen
+public static partial class BattleScreen
 {
     public const string DefaultDiceSkin = "Bone";
     /// <summary>Skull slots of the run inventory when no inventory asset is supplied.</summary>
@@ -56,7 +56,7 @@ public static class BattleScreen
         return list;
     }
 
-    private sealed class Builder
+    private sealed partial class Builder
     {
         private readonly GameRuntime runtime;
         private readonly AssetLibrary assets;

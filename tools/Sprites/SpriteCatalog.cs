@@ -25,6 +25,7 @@ public static class SpriteCatalog
     public const int FlameFrames = 14, DieHitFrames = 5, PreviewIndicators = 9, HandLevels = 7;
     public const int BoxFlashFrames = 5, GlistenFrames = 6, SkullRollFrames = 6;
     public const int BoxHitFrames = 5, BoxHitStartFrames = 4, BoxHitEndFrames = 4, Bulbs = 4;
+    public const int CandleFlameFrames = 4;
 
     public static readonly IReadOnlyList<string> CounterIcons = new[]
     {
@@ -81,6 +82,10 @@ public static class SpriteCatalog
         foreach (var n in Frames("hitmarker/box/start", BoxHitStartFrames)) yield return n;
         foreach (var n in Frames("hitmarker/box/end", BoxHitEndFrames)) yield return n;
         foreach (var n in Frames("light/bulb", Bulbs)) yield return n;
+        foreach (var n in Frames("backdrop/flame", CandleFlameFrames)) yield return n;
+        yield return "backdrop/coffin";
+        yield return "backdrop/eyes";
+        yield return "backdrop/candle";
         foreach (var n in Frames("hand/level", HandLevels)) yield return n;
         foreach (var h in GameNames.DiceHands) yield return $"hand/icon/{h}";
         foreach (var (_, name) in GameNames.RerollAbilities) yield return $"ability/{name}";

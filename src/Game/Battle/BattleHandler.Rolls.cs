@@ -84,6 +84,7 @@ public sealed partial class BattleHandler
         rerollAnimSkipped = scoreCalcAnimSkipped = false;
         if (reaperAnimator != null) reaperAnimator.interactionBlocked = true;
         allowInput = false;
+        decorLights?.ToggleLightLoop(false);
 
         if (initialRoll)
         {
@@ -173,31 +174,8 @@ public sealed partial class BattleHandler
         if (fired >= 1)
         {
             float duration = ConstantStorage.animationTime * 2 + ConstantStorage.animationTime * (fired - 1);
-            bool bones = run.currentBones != oldBones, mult = run.currentMult != oldMult, rolls = run.rollsLeft != oldRolls;
-            if (bones)
-            {
-                if (boneIndicatorCorners.Count > 0) boneIndicatorCorners[0].color = Color.White;
-                StartSequence(RollTexts(oldBones, run.currentBones, duration, TextRollType.Bones, true, 0, true, false));
-            }
-            if (mult)
-            {
-                if (multIndicatorCorners.Count > 0) multIndicatorCorners[0].color = Color.White;
-                StartSequence(RollTexts(oldMult, run.currentMult, duration, TextRollType.Mult, true, 0, true, false));
-            }
-            if (rolls && rerollIndicatorCorners.Count > 0) rerollIndicatorCorners[0].color = Color.White;
-            ReaperEyesDir? look = (bones, mult, rolls) switch
-            {
-                (true, false, _) => ReaperEyesDir.Bones,
-                (false, true, _) => ReaperEyesDir.Mult,
-                (false, false, true) => ReaperEyesDir.Dice_3,
-                (true, true, false) => ReaperEyesDir.BonesAndMult,
-                _ => null,
-            };
-            if (look is { } dir) reaperAnimator?.PointEyes(dir, false);
-            foreach (var highlight in skullHighlights) highlight.SetActive(true);
+            var changed = LightSkullCounters(oldBones, oldMult, oldRolls, duration, pitch: 0);
             rerollAnimSkipped = scoreCalcAnimSkipped = false;
-            if (bones) bonesHitmark?.DoStartAnim();
-            if (mult) multHitmark?.DoStartAnim();
             CheckForBorderBlink(true);
             rollSkullAnimInProgress = true;
             float timer = duration;
@@ -213,19 +191,8 @@ public sealed partial class BattleHandler
                 yield return Wait.NextFrame;
                 timer -= Time.deltaTime;
             }
-            if (bones) bonesHitmark?.DoEndAnim();
-            if (mult) multHitmark?.DoEndAnim();
             rollSkullAnimInProgress = false;
-            MarkHandTotalDice(false);
-            if (boneIndicatorCorners.Count > 0) boneIndicatorCorners[0].color = cs.GetColor(ColorName.BrightBlue);
-            if (multIndicatorCorners.Count > 0) multIndicatorCorners[0].color = cs.GetColor(ColorName.BrightRed);
-            if (rerollIndicatorCorners.Count > 0 && rerollIndicatorCorners[0].color == Color.White)
-            {
-                bool blocked = challengeBlockerObjs.Count > 2 && challengeBlockerObjs[2].activeSelf;
-                rerollIndicatorCorners[0].color = cs.GetColor(blocked ? ColorName.DimYellow : ColorName.BrightYellow);
-            }
-            rollSkullBoxObj?.SetActive(false);
-            foreach (var highlight in skullHighlights) highlight.SetActive(false);
+            SettleSkullCounters(changed, rollSkullBoxObj);
             UpdateRollsTexts();
         }
 
@@ -240,7 +207,11 @@ public sealed partial class BattleHandler
             CheckForBorderBlink(true);
             var hand = CheckHand(run.currentDice);
             if (!initialRoll && hand == CheckHand(run.prevDice)) reaperAnimator?.ShowPreviewHintDialogue();
-            else if (!cursedInUse) reaperAnimator?.ToggleHandText(true, hand);
+            else if (!cursedInUse)
+            {
+                reaperAnimator?.ToggleHandText(true, hand);
+                StartSequence(HandTextToggleOffWait());
+            }
         }
 
         immediateStats?.UpdateStatsScreenTexts();
@@ -263,9 +234,69 @@ public sealed partial class BattleHandler
         if (fired == 0 || skullSkip) allowInput = true;
         if (reaperAnimator != null) reaperAnimator.interactionBlocked = false;
         DoPreviewCalc();
+        // The decor lights go out as the dice roll and come back in the colours of the skulls the new dice would fire.
+        DecorLights();
 
         additionalSkipCheck = false;
         if (initialRoll) pointsCountCycleInProgress = false;
+    }
+
+    // ---- the counters the firing skulls change
+
+    /// <summary>
+    /// The skulls of a moment have fired: the counters they changed light their corners and roll up
+    /// over <paramref name="duration"/>, the reaper looks at them, the skull highlights show and the
+    /// changed boxes' hit markers start. Returns which counters changed.
+    /// </summary>
+    private (bool Bones, bool Mult, bool Rolls) LightSkullCounters(int oldBones, int oldMult, int oldRolls, float duration, float pitch)
+    {
+        var run = Run;
+        bool bones = run.currentBones != oldBones, mult = run.currentMult != oldMult, rolls = run.rollsLeft != oldRolls;
+        if (bones)
+        {
+            Corners(boneIndicatorCorners, Color.White);
+            StartSequence(RollTexts(oldBones, run.currentBones, duration, TextRollType.Bones, true, pitch, true, false));
+        }
+        if (mult)
+        {
+            Corners(multIndicatorCorners, Color.White);
+            StartSequence(RollTexts(oldMult, run.currentMult, duration, TextRollType.Mult, true, pitch, true, false));
+        }
+        if (rolls) Corners(rerollIndicatorCorners, Color.White);
+        ReaperEyesDir? look = (bones, mult, rolls) switch
+        {
+            (true, false, _) => ReaperEyesDir.Bones,
+            (false, true, _) => ReaperEyesDir.Mult,
+            (false, false, true) => ReaperEyesDir.Dice_3,
+            (true, true, false) => ReaperEyesDir.BonesAndMult,
+            _ => null,
+        };
+        if (look is { } dir) reaperAnimator?.PointEyes(dir, false);
+        foreach (var highlight in skullHighlights) highlight.SetActive(true);
+        if (bones) bonesHitmark?.DoStartAnim();
+        if (mult) multHitmark?.DoStartAnim();
+        return (bones, mult, rolls);
+    }
+
+    /// <summary>
+    /// The skull animation is over: the hit markers end, the dice's skull marks clear, the corners go
+    /// back to their counters' colours (the rerolls corner dimmed while the reroll is blocked), and the
+    /// skull box and highlights hide.
+    /// </summary>
+    private void SettleSkullCounters((bool Bones, bool Mult, bool Rolls) changed, GameObject? skullBox)
+    {
+        if (changed.Bones) bonesHitmark?.DoEndAnim();
+        if (changed.Mult) multHitmark?.DoEndAnim();
+        MarkHandTotalDice(false);
+        Corners(boneIndicatorCorners, cs.GetColor(ColorName.BrightBlue));
+        Corners(multIndicatorCorners, cs.GetColor(ColorName.BrightRed));
+        if (rerollIndicatorCorners.Count > 0 && rerollIndicatorCorners[0].color == Color.White)
+        {
+            bool blocked = challengeBlockerObjs.Count > 2 && challengeBlockerObjs[2].activeSelf;
+            Corners(rerollIndicatorCorners, cs.GetColor(blocked ? ColorName.DimYellow : ColorName.BrightYellow));
+        }
+        skullBox?.SetActive(false);
+        foreach (var highlight in skullHighlights) highlight.SetActive(false);
     }
 
     // ---- the skull chain

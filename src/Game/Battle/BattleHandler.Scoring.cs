@@ -14,6 +14,8 @@ namespace Morvane.Game.Battle;
 public sealed partial class BattleHandler
 {
     private float timer, timer2;
+    /// <summary>Shown while the played hand's own bones and mult are counted.</summary>
+    public List<GameObject> handHighlights = new();
 
     /// <summary>The play button.</summary>
     public void PlayHandBtnPress()
@@ -131,6 +133,7 @@ public sealed partial class BattleHandler
             // 3. The dice sum.
             run.currentBones += run.currentDice.Sum();
             reaperAnimator?.PointEyes(ReaperEyesDir.Bones, false);
+            MarkHandBoneDice(true);
             StartSequence(RollTexts(oldBones, run.currentBones, longAnimTime, TextRollType.Bones, true, 1, true, false));
             bonesHitmark?.DoStartAnim();
             Corners(boneIndicatorCorners, Color.White);
@@ -141,6 +144,7 @@ public sealed partial class BattleHandler
             yield return PauseWait();
             yield return DebugHold();
             Corners(boneIndicatorCorners, Palette(ColorName.BrightBlue));
+            MarkHandBoneDice(false);
             yield return Wait.FixedStep;
             yield return SkippableWait(anim);
 
@@ -150,17 +154,27 @@ public sealed partial class BattleHandler
             var (handBones, handMult) = RunScoring.HandValues(hand, run.handUpgrades, challengesInUse);
             run.currentBones = RunScoring.Add(run.currentBones, handBones);
             run.currentMult = RunScoring.Add(run.currentMult, handMult);
+
+            // 6.
             yield return PauseWait();
+            foreach (var highlight in handHighlights) highlight.SetActive(true);
         }
 
         // 7-8.
+        bgAnimator?.HighlightCoffins((int)hand + 1);
+        bool bonesFromHand = run.currentBones != oldBones;
         run.handsPlayedInRun[(int)hand] = true;
         if (!cursedInUse)
         {
             reaperAnimator?.PointEyes(ReaperEyesDir.BonesAndMult, false);
+            MarkHandMultDice(hand);
             multHitmark?.DoStartAnim();
-            if (run.currentBones != oldBones)
+            if (bonesFromHand)
+            {
+                Corners(boneIndicatorCorners, Color.White);
                 StartSequence(RollTexts(oldBones, run.currentBones, longAnimTime, TextRollType.Bones, true, 1, true, false));
+                bonesHitmark?.DoStartAnim();
+            }
         }
         HandAchievements(hand, run);
 
@@ -171,10 +185,13 @@ public sealed partial class BattleHandler
             StartSequence(RollTexts(oldMult, run.currentMult, longAnimTime, TextRollType.Mult, true, 1, true, false));
             yield return SkippableWait(longAnimTime);
             multHitmark?.DoEndAnim();
+            if (bonesFromHand) bonesHitmark?.DoEndAnim();
             yield return DebugHold();
             yield return PauseWait();
             Corners(boneIndicatorCorners, Palette(ColorName.BrightBlue));
             Corners(multIndicatorCorners, Palette(ColorName.BrightRed));
+            MarkHandMultDice(false);
+            foreach (var highlight in handHighlights) highlight.SetActive(false);
             yield return Wait.FixedStep;
             yield return SkippableWait(anim);
         }
@@ -182,14 +199,12 @@ public sealed partial class BattleHandler
         // 12. The played-hand skulls.
         oldBones = run.currentBones;
         oldMult = run.currentMult;
+        int oldRolls = run.rollsLeft;
         int fired = CheckSkullEffects(SkullActivation.PlayHand, true);
         if (fired >= 1)
         {
             float d = longAnimTime + anim * (fired - 1);
-            if (run.currentBones != oldBones)
-                StartSequence(RollTexts(oldBones, run.currentBones, d, TextRollType.Bones, true, 1, true, false));
-            if (run.currentMult != oldMult)
-                StartSequence(RollTexts(oldMult, run.currentMult, d, TextRollType.Mult, true, 1, true, false));
+            var changed = LightSkullCounters(oldBones, oldMult, oldRolls, d, pitch: 1);
             timer2 = d;
             while (timer2 > 0)
             {
@@ -202,8 +217,7 @@ public sealed partial class BattleHandler
                 yield return Wait.NextFrame;
                 timer2 -= Time.deltaTime;
             }
-            Corners(boneIndicatorCorners, Palette(ColorName.BrightBlue));
-            Corners(multIndicatorCorners, Palette(ColorName.BrightRed));
+            SettleSkullCounters(changed, handSkullBoxObj);
             yield return Wait.FixedStep;
             yield return SkippableWait(anim);
         }

@@ -4,6 +4,7 @@ using System.Numerics;
 using Morvane.Engine;
 using Morvane.Engine.UI;
 using Morvane.Game.Data;
+using Morvane.Game.Reaper;
 
 namespace Morvane.Game.Battle;
 
@@ -15,8 +16,8 @@ public sealed partial class BattleHandler
 
     public Sprite? pcBlinkerSprite;
     public GameObject? rewardedAdBtnIcon;
-    /// <summary>The colours the backdrop's decor lights were last asked to cycle through.</summary>
-    public List<ColorName> decorLightColors = new();
+    /// <summary>The string of bulbs on the backdrop, lit in the colours of the skulls that would fire.</summary>
+    public DecorLights? decorLights;
 
     public void CheckForBorderBlink(bool onOff)
     {
@@ -116,7 +117,10 @@ public sealed partial class BattleHandler
         var firing = new List<SkullColor>();
         foreach (int slot in Run.previewSkulls)
             if (slot >= 0 && slot < inv.itemSlots.Count && inv.itemSlots[slot].item is { } skull) firing.Add(skull.skullColor);
-        decorLightColors = BoardSignals.DecorLightColors(firing);
+        if (decorLights == null) return;
+        decorLights.activeColors = BoardSignals.DecorLightColors(firing);
+        decorLights.lightLength = 1;
+        decorLights.ToggleLightLoop(true);
     }
 
     private IEnumerator IdleDiceAnim()

@@ -20,11 +20,9 @@ public static partial class BattleScreen
         /// </summary>
         private void BuildCount(GameObject backdrop, GameObject board)
         {
-            DressHitMarker(bm.bonesHitmark, ColorName.BrightBlue);
-            DressHitMarker(bm.multHitmark, ColorName.BrightRed);
-            DressHitMarker(bm.totalHitmark, ColorName.BrightPurple);
-            DressHitMarker(bm.pileHitmark, ColorName.BrightGray);
-            DressHitMarker(bm.thresholdHitmark, ColorName.White);
+            // White, like the corners of a counter that is counting, which the markers' brackets sit over.
+            foreach (var marker in new[] { bm.bonesHitmark, bm.multHitmark, bm.totalHitmark, bm.pileHitmark, bm.thresholdHitmark })
+                DressHitMarker(marker);
 
             bm.handHighlights.Add(Overlay(Sliced(board, "HandHighlight", "hitmarker/box/0", 2, 320, 154, 158, Color.White, visible: false)));
             bm.skullHighlights.Add(Overlay(Sliced(board, "SkullHighlight", "hitmarker/box/0", 2, 272, Width - 4, 48, Color.White, visible: false)));
@@ -34,13 +32,12 @@ public static partial class BattleScreen
             BuildDecorLights(backdrop);
         }
 
-        private void DressHitMarker(BoxHitMarker? marker, ColorName tint)
+        private void DressHitMarker(BoxHitMarker? marker)
         {
             if (marker == null) return;
             var viewport = marker.gameObject.AddComponent<Image>();
             viewport.sprite = empty;
             viewport.type = ImageType.Sliced;
-            viewport.color = C(tint);
             viewport.raycastTarget = false;
             marker.viewport = viewport;
             marker.animSprites.AddRange(Frames("hitmarker/box/", SpriteFrames.BoxHit));

@@ -24,7 +24,8 @@ public sealed class BackgroundAnimator : Component
     public ConstantStorage? cs;
     public bool randomizedGlows;
 
-    private const float CandleFrameSeconds = 0.15f;
+    // A wait holds only its length, so the candles' one wait serves every frame of the loop without allocating.
+    private static readonly Wait CandleFrameWait = Wait.Seconds(0.15f);
     private const int EyeFadeSteps = 4;
     private static readonly (int Flame1, int Flame2)[] CandleFrames = [(0, 2), (1, 3), (2, 0), (3, 1)];
     private static readonly Color Unlit = new(0, 0, 0, 255);
@@ -125,7 +126,7 @@ public sealed class BackgroundAnimator : Component
             {
                 if (candleViewport1 != null) candleViewport1.sprite = candleFlameSprites[one];
                 if (candleViewport2 != null) candleViewport2.sprite = candleFlameSprites[two];
-                yield return Wait.Seconds(CandleFrameSeconds);
+                yield return CandleFrameWait;
             }
         }
     }

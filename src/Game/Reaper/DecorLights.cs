@@ -50,12 +50,20 @@ public sealed class DecorLights : Component
 
     private IEnumerator ChainLoop()
     {
+        // The step's wait is made again only when the interval changes, so a running chain allocates nothing.
+        float waitLength = lightInterval;
+        var stepWait = Wait.Seconds(waitLength);
         while (true)
         {
             if (loopActive)
             {
                 ProceedLightPhase();
-                yield return Wait.Seconds(lightInterval);
+                if (waitLength != lightInterval)
+                {
+                    waitLength = lightInterval;
+                    stepWait = Wait.Seconds(waitLength);
+                }
+                yield return stepWait;
             }
             else
             {

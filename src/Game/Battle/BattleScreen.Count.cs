@@ -73,6 +73,7 @@ public static partial class BattleScreen
             // The mode's tint is kept on a layer of its own, which the backdrop hides as it starts.
             animator.bg = Fill(backdrop, "ModeTint", 0, 0, Width, Height, C(ColorName.DimGray));
             animator.bg.SetSiblingIndex(1);
+            animator.bg.GetComponent<Image>()!.raycastTarget = false;
 
             if (backdrop.Find("SkullEyes") is { } niche)
                 foreach (var skull in niche.Children)

@@ -84,29 +84,52 @@ public sealed class CountSceneTests : BattleSceneTest
         Assert.False(battle.handSkullBoxObj!.activeSelf);
     }
 
-    [Fact]
-    public void AFiringPlayedHandSkullLightsItsDiceCornersEyesAndBoxAndPutsThemAwayBeforeTheNextRoll()
+    public static TheoryData<SkullActivation, SkullTrigger, string, bool> FiringSkulls => new()
     {
-        // A pair of twos; the skull fires on the six.
-        StartOn([6, 2, 2, 4, 5], Skull(SkullTrigger.Royal, SkullColor.Red));
-        var eye = host.Require("Battle/Backdrop/SkullEyes/Skull0/Eyes");
-        host.Tap(Board + "PlayButton");
+        // when the skull fires, its rule, the button that gets it there, whether it shows in the played hand's box
+        // On the dice 6, 2, 2, 4, 5 the six fires the played-hand skull; the reroll brings 1, 2, 3, 4, 5 and the one fires.
+        { SkullActivation.PlayHand, SkullTrigger.Royal, "PlayButton", true },
+        { SkullActivation.DiceRerolledByPlayer, SkullTrigger.Pirate, "RerollButton", false },
+    };
 
-        Assert.True(host.StepUntil(() => battle.handSkullBoxObj!.activeSelf, maxSeconds: 10));
+    [Theory]
+    [MemberData(nameof(FiringSkulls))]
+    public void AFiringSkullLightsItsDieCornersEyeAndBoxAndPutsThemAwayBeforePlayGoesOn(SkullActivation when, SkullTrigger rule,
+        string button, bool handBox)
+    {
+        StartOn([6, 2, 2, 4, 5], Skull(rule, SkullColor.Red, when));
+        var box = handBox ? battle.handSkullBoxObj! : battle.rollSkullBoxObj!;
+        var eye = host.Require("Battle/Backdrop/SkullEyes/Skull0/Eyes");
+        host.Tap(Board + button);
+
+        Assert.True(host.StepUntil(() => box.activeSelf, maxSeconds: 10));
         host.StepSeconds(0.2);
-        AssertDrawn(battle.handSkullBoxObj!);
+        AssertDrawn(box);
         AssertDrawn(host.Require(Board + "SkullHighlight"));
         Assert.Equal([true, false, false, false, false], Covers(d => d.totalCover));
         AssertDrawn(battle.diceVisualizers[0].totalCover!);
         Assert.All(battle.boneIndicatorCorners, c => Assert.Equal(Color.White, c.color));
         Assert.Equal((Color)battle.cs.GetColor(ColorName.BrightRed), DrawnTint(eye));
 
-        Assert.True(host.StepUntil(() => battle.rerollCycleInProgress, maxSeconds: 20));
-        Assert.False(battle.handSkullBoxObj!.activeSelf);
+        // Play goes on with the next turn's roll after a played hand, or with the dice free again after a reroll.
+        Assert.True(host.StepUntil(() => battle.rerollCycleInProgress || battle.allowInput, maxSeconds: 20));
+        Assert.False(box.activeSelf);
         Assert.False(host.Require(Board + "SkullHighlight").activeSelf);
         Assert.Equal(new bool[5], Covers(d => d.totalCover));
         Assert.All(battle.boneIndicatorCorners, c => Assert.Equal((Color)battle.cs.GetColor(ColorName.BrightBlue), c.color));
-        // The turn's first roll puts the eyes out again.
+    }
+
+    [Fact]
+    public void TheTurnsFirstRollPutsTheNicheEyesOut()
+    {
+        StartOn([6, 2, 2, 4, 5]);
+        var eye = host.Require("Battle/Backdrop/SkullEyes/Skull3/Eyes");
+        battle.bgAnimator!.HighlightSkullEyes([3], [SkullColor.Yellow]);
+        host.StepSeconds(0.2);
+        Assert.Equal((Color)battle.cs.GetColor(ColorName.BrightYellow), DrawnTint(eye));
+
+        host.Tap(Board + "PlayButton");
+        Assert.True(host.StepUntil(() => battle.rerollCycleInProgress, maxSeconds: 20));
         host.StepSeconds(0.2);
         Assert.Equal(Color.Black, DrawnTint(eye));
     }

@@ -237,8 +237,46 @@ public sealed partial class BattleHandler
         // The decor lights go out as the dice roll and come back in the colours of the skulls the new dice would fire.
         DecorLights();
 
+        yield return TutorialLinesAfterRoll();
+
         additionalSkipCheck = false;
         if (initialRoll) pointsCountCycleInProgress = false;
+    }
+
+    /// <summary>The tutorial's lines that wait for a roll, each after the one before has let the game go.</summary>
+    private IEnumerator TutorialLinesAfterRoll()
+    {
+        if (tutorialPhase == 8)
+        {
+            TutorialLine(8, 11);
+            yield return Wait.FixedStep;
+        }
+        yield return PauseWait();
+        if (tutorialPhase == 9)
+        {
+            TutorialLine(9, 10);
+            yield return Wait.FixedStep;
+        }
+        yield return PauseWait();
+        if (tutorialPhase == 10)
+        {
+            TutorialLine(10, 11);
+            yield return Wait.FixedStep;
+        }
+        yield return PauseWait();
+        if (tutorialPhase == 11) TutorialLine(11, 12);
+        else if (tutorialPhase == 13) TutorialLine(13, 15);
+        yield return PauseWait();
+        if (tutorialPhase == 14) TutorialLine(14, 15);
+        yield return PauseWait();
+        if (tutorialPhase == 15) TutorialLine(15, 16);
+        yield return PauseWait();
+        if (tutorialPhase == 16)
+        {
+            reaperAnimator?.PointEyes(ReaperEyesDir.Down, false);
+            TutorialLine(16, 17);
+        }
+        yield return Wait.FixedStep;
     }
 
     // ---- the counters the firing skulls change

@@ -75,6 +75,13 @@ public sealed partial class BattleHandler
 
     private bool SkipRequested => scoreCalcAnimSkipped || rerollAnimSkipped;
 
+    /// <summary>The reaper says the tutorial's line and the tutorial moves on to the given phase.</summary>
+    private void TutorialLine(int line, int nextPhase)
+    {
+        reaperAnimator?.DoTutorialDialogue(line, false);
+        tutorialPhase = nextPhase;
+    }
+
     private IEnumerator SkippableWait(float seconds)
     {
         timer = seconds;
@@ -120,6 +127,7 @@ public sealed partial class BattleHandler
         yield return Wait.FixedStep;
 
         // 2.
+        if (tutorialPhase == 2) TutorialLine(2, 3);
         var hand = CheckHand(run.currentDice);
         if (state != GameState.Playing)
         {
@@ -157,6 +165,7 @@ public sealed partial class BattleHandler
 
             // 6.
             yield return PauseWait();
+            if (tutorialPhase == 3) TutorialLine(3, 4);
             foreach (var highlight in handHighlights) highlight.SetActive(true);
         }
 
@@ -194,6 +203,26 @@ public sealed partial class BattleHandler
             foreach (var highlight in handHighlights) highlight.SetActive(false);
             yield return Wait.FixedStep;
             yield return SkippableWait(anim);
+
+            // 11. The tutorial points at the bones, then at the mult.
+            if (tutorialPhase == 4)
+            {
+                Corners(boneIndicatorCorners, Color.White);
+                reaperAnimator?.PointEyes(ReaperEyesDir.Bones, false);
+                TutorialLine(4, 5);
+                yield return Wait.FixedStep;
+                yield return PauseWait();
+            }
+            if (tutorialPhase == 5)
+            {
+                Corners(boneIndicatorCorners, Palette(ColorName.BrightBlue));
+                Corners(multIndicatorCorners, Color.White);
+                reaperAnimator?.PointEyes(ReaperEyesDir.Mult, false);
+                TutorialLine(5, 6);
+                yield return Wait.FixedStep;
+                yield return PauseWait();
+                Corners(multIndicatorCorners, Palette(ColorName.BrightRed));
+            }
         }
 
         // 12. The played-hand skulls.
@@ -226,6 +255,7 @@ public sealed partial class BattleHandler
         additionalSkipCheck = false;
         int tempTotal = RunScoring.Total(run.currentBones, run.currentMult);
         reaperAnimator?.PointEyes(ReaperEyesDir.Total, false);
+        if (tutorialPhase == 6) TutorialLine(6, 7);
         Corners(totalIndicatorCorners, Color.White);
         StartSequence(RollTexts(0, tempTotal, longAnimTime, TextRollType.Total, true, 1, true, false));
         totalHitmark?.DoStartAnim();
@@ -243,6 +273,7 @@ public sealed partial class BattleHandler
         scoreCalcAnimSkipped = rerollAnimSkipped = false;
         int oldThreshold = run.currentThreshold;
         run.currentThreshold = RunScoring.Add(run.currentThreshold, -(long)tempTotal);
+        if (tutorialPhase == 7) TutorialLine(7, 8);
         reaperAnimator?.PointEyes(ReaperEyesDir.Threshold, false);
         Corners(thresholdIndicatorCorners, Color.White);
         if (tempTotal == oldThreshold) AchievementUnlock(AchievementType.CALCULATED_RISK);
@@ -409,6 +440,7 @@ public sealed partial class BattleHandler
         yield return Wait.Seconds(anim);
         yield return WaitForWindows();
         reaperAnimator?.PointEyes(ReaperEyesDir.Forward, false);
+        if (tutorialPhase == 21) TutorialLine(21, 22);
         yield return PauseWait();
 
         // 9. Analytics of the levels that mark progress.

@@ -134,6 +134,21 @@ public sealed class CountSceneTests : BattleSceneTest
         Assert.Equal(Color.Black, DrawnTint(eye));
     }
 
+    [Fact]
+    public void TheTutorialMovesOnLineByLineThroughTheCountAndTheNextRoll()
+    {
+        StartOn([6, 2, 2, 4, 5]);
+        battle.tutorialPhase = 2;
+        host.Tap(Board + "PlayButton");
+
+        // The count's lines 2 to 7 leave the tutorial waiting for the roll, whose lines 8 and 11 follow at once.
+        Assert.True(host.StepUntil(() => battle.rerollCycleInProgress, maxSeconds: 20));
+        Assert.Equal(8, battle.tutorialPhase);
+        Assert.True(host.StepUntil(() => battle.allowInput && !battle.pointsCountCycleInProgress, maxSeconds: 10));
+        Assert.Equal(12, battle.tutorialPhase);
+        Assert.All(battle.multIndicatorCorners, c => Assert.Equal((Color)battle.cs.GetColor(ColorName.BrightRed), c.color));
+    }
+
     public static TheoryData<int, bool, string, float> SkullCounts => new()
     {
         // skulls that would fire on the hand, one more already fired this turn, the count shown, its x

@@ -202,4 +202,34 @@ public sealed class CountSceneTests : BattleSceneTest
         Assert.True(battle.rerollCycleInProgress);
         Assert.All(bulbs, b => Assert.Equal(0, b.GetComponent<Image>()!.color.A));
     }
+
+    public static TheoryData<int, int, string> LightPatterns => new()
+    {
+        // lit run, dark run, the nine bulbs counted from the chain's offset (P purple, Y yellow, . dark)
+        { 2, 1, "PP.YY.PP." },
+        { 1, 2, "P..Y..P.." },
+    };
+
+    [Theory]
+    [MemberData(nameof(LightPatterns))]
+    public void TheDecorLightsRunLitAndDarkStretchesInTurnFromTheChainsOffset(int lit, int dark, string pattern)
+    {
+        StartOn([6, 2, 2, 4, 5]);
+        var lights = battle.decorLights!;
+        (lights.lightLength, lights.darknessLength) = (lit, dark);
+        lights.activeColors = [ColorName.BrightPurple, ColorName.BrightYellow];
+
+        lights.ProceedLightPhase();
+        host.Step();
+
+        var bulbs = host.Require("Battle/Backdrop/DecorLights").Children.Select(b => b.Find("Light")!).ToList();
+        var shown = string.Concat(Enumerable.Range(0, bulbs.Count).Select(k =>
+        {
+            // A dark bulb draws nothing over its dim glass.
+            var tint = DrawnTint(bulbs[(k + lights.lightPhase) % bulbs.Count]);
+            return tint == (Color)battle.cs.GetColor(ColorName.DimGray) ? '.' : tint == (Color)battle.cs.GetColor(ColorName.BrightPurple) ? 'P'
+                : tint == (Color)battle.cs.GetColor(ColorName.BrightYellow) ? 'Y' : '?';
+        }));
+        Assert.Equal(pattern, shown);
+    }
 }

@@ -100,6 +100,13 @@ public sealed partial class BattleHandler
         else PlayWindowSwitchAnimation();
     }
 
+    /// <summary>The leave control of a full inventory: the offer is left, every held skull kept, and the window moves on.</summary>
+    public void LeaveLootBtnPress()
+    {
+        if (invVisualizer == null || windowOpeningAnimInProgress) return;
+        if (invVisualizer.LeaveLoot()) PlayWindowSwitchAnimation();
+    }
+
     /// <summary>The skull-roll control: spends a skull roll on a new offer.</summary>
     public void SkullRollBtnPress()
     {

@@ -3,13 +3,15 @@ namespace Morvane.Bench;
 /// <summary>
 /// The performance figures of the game, section by section. Run in Release:
 /// dotnet run -c Release --project bench/Morvane.Bench
+/// With the argument "balance" only the balance section runs.
 /// </summary>
 public static class Program
 {
-    public static int Main()
+    public static int Main(string[] args)
     {
         var output = Console.Out;
         int failures = 0;
+        if (args.Contains("balance")) return BalanceBench.Run(output) == 0 ? 0 : 1;
 
         failures += WindowBench.Run(output);
 
@@ -19,6 +21,9 @@ public static class Program
 
         output.WriteLine();
         failures += RulesBench.Run(output);
+
+        output.WriteLine();
+        failures += BalanceBench.Run(output);
 
         return failures == 0 ? 0 : 1;
     }

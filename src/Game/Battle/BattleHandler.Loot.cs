@@ -94,7 +94,17 @@ public sealed partial class BattleHandler
         if (invVisualizer == null || windowOpeningAnimInProgress) return;
         bool secondWindow = invVisualizer.lootViewIsOpenCursed;
         if (!invVisualizer.TakeLoot()) return;
-        if (!secondWindow) PlayWindowSwitchAnimation();
+        // The second window has no hand offer behind it: its take closes the frame, or the level
+        // after it would wait for the frame for good.
+        if (secondWindow) PlayWindowAnimation(false);
+        else PlayWindowSwitchAnimation();
+    }
+
+    /// <summary>The leave control of a full inventory: the offer is left, every held skull kept, and the window moves on.</summary>
+    public void LeaveLootBtnPress()
+    {
+        if (invVisualizer == null || windowOpeningAnimInProgress) return;
+        if (invVisualizer.LeaveLoot()) PlayWindowSwitchAnimation();
     }
 
     /// <summary>The skull-roll control: spends a skull roll on a new offer.</summary>

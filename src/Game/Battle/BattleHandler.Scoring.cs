@@ -563,6 +563,9 @@ public sealed partial class BattleHandler
                 {
                     handSync.handsLootViewIsOpen = false;
                     handSync.handUpgradeWindow?.SetActive(false);
+                    // Nothing is offered in this phase: the frame opened for it closes again, unless
+                    // the second skull window stands in it (its take closes the frame).
+                    if (invVisualizer is not { lootViewIsOpenCursed: true }) PlayWindowAnimation(false);
                 }
             }
         }

@@ -212,13 +212,18 @@ public sealed partial class BattleHandler
         }
         else if (cursedInUse)
         {
-            // Every Cursed scene opens on a skull offer, new or continued.
-            PlayWindowAnimation(true);
-            if (settingsInstance != null) settingsInstance.skullSelInProgress = true;
-            invVisualizer?.OpenLootView(run.levelDepth, 50, rng.Next(0, int.MaxValue));
-            while (invVisualizer is { lootViewIsOpen: true } or { lootViewIsOpenCursed: true }) yield return Wait.NextFrame;
-            yield return Wait.FixedStep;
-            if (settingsInstance != null) settingsInstance.skullSelInProgress = false;
+            // A Cursed run opens on its first offer. A continued one whose record already holds the
+            // level's offer (a loot phase under way, which shows it again) or the skull taken from it
+            // is not offered another: every reload would otherwise hand out a skull.
+            if (CursedStartOfferDue(run))
+            {
+                PlayWindowAnimation(true);
+                if (settingsInstance != null) settingsInstance.skullSelInProgress = true;
+                invVisualizer?.OpenLootView(run.levelDepth, 50, rng.Next(0, int.MaxValue));
+                while (invVisualizer is { lootViewIsOpen: true } or { lootViewIsOpenCursed: true }) yield return Wait.NextFrame;
+                yield return Wait.FixedStep;
+                if (settingsInstance != null) settingsInstance.skullSelInProgress = false;
+            }
             SoundManager.StartMusic(1);
         }
         else
@@ -299,6 +304,15 @@ public sealed partial class BattleHandler
         handIndicatorCorners?.SetActive(true);
         yield return Wait.FixedStep;
     }
+
+    /// <summary>
+    /// Whether a Cursed scene opens on the run's first offer: only while the run stands in play on
+    /// its first level and holds no more than its blank skulls. A loot phase shows its stored offer
+    /// itself, and any later level or taken skull means the first offer was already taken.
+    /// </summary>
+    public static bool CursedStartOfferDue(RunSaveData run) =>
+        run.gameState == (int)GameState.Playing && run.levelDepth == 1
+        && run.itemSlotItems.Count <= Board.InventoryVisualizer.CursedBlankCount;
 
     /// <summary>The mult counter becomes a health bar in Cursed runs.</summary>
     private void ShowCursedHealth()

@@ -28,9 +28,31 @@ public static class BattleLaunch
         var run = SaveDataManager.runSaveData.Data;
         if (mode == null && run.runInProgress) return;
         var chosen = mode ?? GameMode.Standard;
-        run.runInProgress = false;
-        run.vacantIntVariable2 = (int)chosen;
         ChallengeCodes.Select(run.vacantIntListVariable, chosen == GameMode.Challenge ? challenges ?? DefaultChallenges : []);
-        ConstantStorage.lastStartedGameMode = chosen;
+        RecordNewRun(chosen);
+        SaveDataManager.SaveAllData();
+    }
+
+    /// <summary>
+    /// The records a new run's start writes before the battle opens, whoever starts it: no run in
+    /// progress (the battle sets one up), the mode, the start counted (Standard and Challenge starts
+    /// in <c>runsStarted</c>, Endless ones in their own counter, Daily and Cursed in neither), a Daily
+    /// run's period, no skull kind barred, the second chance unused. The challenge codes are the
+    /// caller's; the caller saves.
+    /// </summary>
+    public static void RecordNewRun(GameMode mode)
+    {
+        var run = SaveDataManager.runSaveData.Data;
+        var save = SaveDataManager.saveData.Data;
+        var expanded = SaveDataManager.expandedSaveData.Data;
+        run.runInProgress = false;
+        save.tutorialPresented = true;
+        run.vacantIntVariable2 = (int)mode;
+        if (mode == GameMode.Endless) run.vacantIntVariable += 1;
+        if (mode is GameMode.Standard or GameMode.Challenge) save.runsStarted += 1;
+        if (mode == GameMode.Daily) expanded.vacantString = DailyModeUtil.GetDailySeed().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        expanded.vacantIntList2 = new List<int>();
+        save.isFirstRun = false;
+        ConstantStorage.lastStartedGameMode = mode;
     }
 }

@@ -107,6 +107,7 @@ public static partial class BattleScreen
             BuildControls(board);
             BattleScreenPreview.Build(bm, board, cs);
             BuildWindows(windows);
+            BuildFullInventoryPanel();
             BuildOverlays(overlays);
             BuildCount(backdrop, board);
 
@@ -286,10 +287,11 @@ public static partial class BattleScreen
             var panel = Sliced(parent, "Inventory", "inventory/window", 6, 276, Width - 12, 40, Color.White);
             var slots = new GameObject("Slots", panel).SetRect(6, 6, Width - 24, 28);
             int count = Math.Max(1, bm.inv.itemSlots.Count);
-            float step = Math.Min(31, (slots.size.X - 28) / Math.Max(1, count - 1));
-            float left = (slots.size.X - (28 + step * (count - 1))) / 2f;
             for (int i = 0; i < count; i++)
-                Sliced(slots, "Slot" + i, "skull/box/small", left + i * step, 0, 28, 28, C(ColorName.DimGray));
+            {
+                var (x, y, size) = InventoryVisualizer.SlotRect(i, count, slots.size.X, slots.size.Y, 28);
+                Sliced(slots, "Slot" + i, "skull/box/small", x, y, size, size, C(ColorName.DimGray));
+            }
             var inv = panel.AddComponent<InventoryVisualizer>();
             inv.inventoryScrollParent.Add(new GameObject("Skulls", panel).SetRect(6, 6, Width - 24, 28));
             inv.bm = bm;

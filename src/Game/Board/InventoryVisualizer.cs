@@ -55,6 +55,15 @@ public sealed class InventoryVisualizer : Component
     public const float HintHalfStep = 0.25f, ShineFrameTime = 0.01667f;
     /// <summary>How many times the offer boxes were refilled; the roll animation refills them once.</summary>
     public int offerRedraws;
+    /// <summary>
+    /// Shown in the loot window while every item slot holds a skull: its line says that taking gives
+    /// up the held skull its box shows (chosen with its arrows), and its leave control leaves the offer.
+    /// </summary>
+    public GameObject? fullInventoryPanel;
+    public SkullVisualizer? giveUpSkullBox;
+    /// <summary>The held slot a take gives up while the inventory is full; -1 while a slot is free.</summary>
+    public int giveUpSlot = -1;
+    public const string FullInventoryKey = "GameUI.InventoryFull";
 
     private static RunSaveData Run => SaveDataManager.runSaveData.Data;
     private static ExpandedSaveData Expanded => SaveDataManager.expandedSaveData.Data;
@@ -101,6 +110,7 @@ public sealed class InventoryVisualizer : Component
             }
         }
         UpdateLootSlotVisuals();
+        UpdateFullInventoryPanel();
         StartSequence(LootViewAnim(lootViewObj, true, cursedWindow: false));
     }
 
@@ -122,6 +132,7 @@ public sealed class InventoryVisualizer : Component
             return;
         }
         UpdateLootSlotVisuals();
+        UpdateFullInventoryPanel();
         StartSequence(LootViewAnim(lootViewObj, true, cursedWindow: false));
     }
 
@@ -178,19 +189,62 @@ public sealed class InventoryVisualizer : Component
         lootDimmer?.SetActive(true);
     }
 
+    /// <summary>Whether every item slot holds a skull (an inventory without slots counts as full).</summary>
+    public bool InventoryFull => playerInv == null || playerInv.itemSlots.All(slot => slot.item != null);
+
+    /// <summary>
+    /// Shows the full-inventory panel while every slot is held, with the held skull a take would give
+    /// up: a blank one first, since it never fires, else the first.
+    /// </summary>
+    public void UpdateFullInventoryPanel()
+    {
+        bool full = InventoryFull && playerInv is { itemSlots.Count: > 0 };
+        fullInventoryPanel?.SetActive(full);
+        if (!full)
+        {
+            giveUpSlot = -1;
+            return;
+        }
+        var held = playerInv!.itemSlots;
+        giveUpSlot = held.FindIndex(slot => slot.item?.skullNameKey == SkullVisualizer.BlankNameKey);
+        if (giveUpSlot < 0) giveUpSlot = 0;
+        DrawGiveUpSkull();
+    }
+
+    /// <summary>The arrows of the full-inventory panel: the next or previous held skull to give up.</summary>
+    public void CycleGiveUpSkull(int direction)
+    {
+        if (giveUpSlot < 0 || playerInv is not { itemSlots.Count: > 0 } inv) return;
+        int n = inv.itemSlots.Count;
+        giveUpSlot = ((giveUpSlot + direction) % n + n) % n;
+        DrawGiveUpSkull();
+    }
+
+    private void DrawGiveUpSkull()
+    {
+        var skull = playerInv!.itemSlots[giveUpSlot].item;
+        giveUpSkullBox?.InitializeSkullBox(skull, 0);
+    }
+
     /// <summary>
     /// Takes the selected skull, or all three in the second window of a Cursed run. Without a
-    /// selection, or with every item slot held, nothing happens and the offer stays open.
+    /// selection nothing happens and the offer stays open. With every item slot held, the skull
+    /// shown in the full-inventory panel is given up for it.
     /// </summary>
     public bool TakeLoot()
     {
         if (playerInv == null || db == null) return false;
         bool wholeWindow = lootViewIsOpenCursed && bm is { cursedInUse: true };
+        int replaced = -1;
         if (!wholeWindow)
         {
             if (selectedLootIndex < 0 || selectedLootIndex >= playerInv.lootSlots.Count
                 || playerInv.lootSlots[selectedLootIndex].item == null) return false;
-            if (playerInv.itemSlots.All(slot => slot.item != null)) return false;
+            if (InventoryFull)
+            {
+                if (giveUpSlot < 0 || giveUpSlot >= playerInv.itemSlots.Count) return false;
+                replaced = giveUpSlot;
+            }
         }
         else if (playerInv.itemSlots.Count < Inventory.LootSlotCount || Run.itemSlotItems.Count < Inventory.LootSlotCount) return false;
 
@@ -198,7 +252,6 @@ public sealed class InventoryVisualizer : Component
         SoundManager.PlaySound(SoundType.UI, null, 1.5f, 1f, false, "UI_CloseMenu");
         Haptics.Play(HapticType.MediumImpact);
 
-        var run = Run;
         if (wholeWindow)
         {
             for (int k = 0; k < Inventory.LootSlotCount; k++) playerInv.ReplaceItemFromGround(k, k);
@@ -208,8 +261,16 @@ public sealed class InventoryVisualizer : Component
         else
         {
             var taken = playerInv.lootSlots[selectedLootIndex].item!;
-            AddLootToVisualInv(taken, true);
-            playerInv.AddItemFromGround(selectedLootIndex);
+            if (replaced >= 0)
+            {
+                playerInv.ReplaceItemFromGround(selectedLootIndex, replaced);
+                RebuildInventoryBoxes();
+            }
+            else
+            {
+                AddLootToVisualInv(taken, true);
+                playerInv.AddItemFromGround(selectedLootIndex);
+            }
             if (bm is { cursedInUse: true } && !lootViewIsOpenCursed)
             {
                 var barred = Expanded.vacantIntList2 ??= new List<int>();
@@ -225,10 +286,33 @@ public sealed class InventoryVisualizer : Component
             }
         }
 
+        CloseOffer();
+        return true;
+    }
+
+    /// <summary>
+    /// The leave control of the full-inventory panel: the offer is left and every held skull kept.
+    /// Only a full inventory may leave an offer; otherwise nothing happens.
+    /// </summary>
+    public bool LeaveLoot()
+    {
+        if (playerInv == null || !lootViewIsOpen || lootViewIsOpenCursed || !InventoryFull) return false;
+        SoundManager.PlaySound(SoundType.UI, null, 1.5f, 1f, false, "UI_CloseMenu");
+        Haptics.Play(HapticType.LightImpact);
+        CloseOffer();
+        return true;
+    }
+
+    /// <summary>Ends the offer on this side: flags cleared, loot slots and the phase's exclusions emptied.</summary>
+    private void CloseOffer()
+    {
+        var run = Run;
         bool wasCursedWindow = lootViewIsOpenCursed;
+        fullInventoryPanel?.SetActive(false);
+        giveUpSlot = -1;
         selectedLootIndex = -1;
         ResetLootHighlights();
-        playerInv.ResetLootSlots();
+        playerInv?.ResetLootSlots();
         run.excludedLoot.Clear();
         lootViewIsOpen = false;
         if (wasCursedWindow)
@@ -241,7 +325,6 @@ public sealed class InventoryVisualizer : Component
             lootViewIsOpenCursed = false;
             lootViewObjCursed?.SetActive(false);
         }
-        return true;
     }
 
     /// <summary>
@@ -366,18 +449,42 @@ public sealed class InventoryVisualizer : Component
 
     // ---- inventory boxes
 
+    /// <summary>Most boxes a single row of the strip holds at full size; more slots wrap into two rows of smaller boxes.</summary>
+    public const int SingleRowSlots = 8;
+
+    /// <summary>
+    /// Where slot <paramref name="index"/> of <paramref name="count"/> sits in a strip of the given
+    /// size: one row of full-size boxes up to <see cref="SingleRowSlots"/>, else two rows of boxes
+    /// small enough that every slot shows whole, the rows centred.
+    /// </summary>
+    public static (float x, float y, float size) SlotRect(int index, int count, float width, float height, float fullSize)
+    {
+        count = Math.Max(1, count);
+        int rows = count <= SingleRowSlots ? 1 : 2;
+        int perRow = (count + rows - 1) / rows;
+        float size = MathF.Floor(Math.Min(fullSize, Math.Min(width / perRow - 1, (height - (rows - 1)) / rows)));
+        float step = perRow > 1 ? Math.Min(size + 3, (width - size) / (perRow - 1)) : 0;
+        float left = (width - (size + step * (perRow - 1))) / 2f;
+        int row = index / perRow, col = index % perRow;
+        return (MathF.Floor(left + col * step), row * (size + 1), size);
+    }
+
+    /// <summary>
+    /// Adds the boxes of one held skull, one under each layout's container, on the next slot of the
+    /// strip. The strip is laid out for every slot of the inventory, so the containers keep their
+    /// size whatever <paramref name="updateRectSize"/> asks.
+    /// </summary>
     public void AddLootToVisualInv(Item? takenItem, bool updateRectSize)
     {
+        int index = invSkullVisualizers.Count;
+        int count = Math.Max(playerInv?.itemSlots.Count ?? 0, index + 1);
         for (int c = 0; c < inventoryScrollParent.Count; c++)
         {
             var container = inventoryScrollParent[c];
-            var box = new GameObject("Skull", container);
-            box.size = new(skullBoxHeight, skullBoxHeight);
-            box.localPosition = new((container.ChildCount - 1) * (skullBoxHeight + 2), 0);
+            var (x, y, size) = SlotRect(index, count, container.size.X, container.size.Y, skullBoxHeight);
+            var box = new GameObject("Skull", container).SetRect(x, y, size, size);
             var view = box.AddComponent<SkullVisualizer>();
             view.InitializeSkullBox(takenItem, 0);
-            int children = container.ChildCount;
-            if (children > 3 && updateRectSize) container.size = new(container.size.X, (skullBoxHeight - 1) * children + 1);
             if (c == 0) invSkullVisualizers.Add(view);
         }
     }
@@ -385,16 +492,14 @@ public sealed class InventoryVisualizer : Component
     public void ResetInvVisualization()
     {
         foreach (var container in inventoryScrollParent)
-        {
             foreach (var child in container.Children.ToList()) child.Destroy();
-            container.size = new(container.size.X, (skullBoxHeight - 1) * 3);
-        }
+        // The boxes go at the end of the frame; the next ones are laid out from slot 0 at once.
+        invSkullVisualizers.Clear();
     }
 
     private void RebuildInventoryBoxes()
     {
         ResetInvVisualization();
-        invSkullVisualizers.Clear();
         if (playerInv == null) return;
         foreach (var slot in playerInv.itemSlots)
         {

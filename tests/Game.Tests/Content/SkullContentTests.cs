@@ -24,7 +24,9 @@ public class SkullContentTests
                 Assert.True(s.descriptionKey == group[0].descriptionKey, $"{where}: description keys differ");
                 Assert.True(s.activationTrigger == group[0].activationTrigger, $"{where}: triggers differ");
                 Assert.True(s.activationTime == group[0].activationTime, $"{where}: activation times differ");
-                Assert.True(s.metaProgressLevel == group[0].metaProgressLevel, $"{where}: meta levels differ");
+                // The yellow of a daily-pool kind is kept out of the loot offers (see the effects test).
+                if (s.skullColor != SkullColor.Yellow || group[0].metaProgressLevel > 0)
+                    Assert.True(s.metaProgressLevel == group[0].metaProgressLevel, $"{where}: meta levels differ");
             });
         }
     }
@@ -68,26 +70,41 @@ public class SkullContentTests
     [Fact]
     public void EffectsAreTheOnesEachColourShows()
     {
-        // The board shows Blue bones, Red mult, Purple both and Yellow rerolls; any other number
-        // would be added without ever being shown. Cursed runs show bones divided by 5.
-        foreach (var (s, id) in Items().Select((s, id) => (s, id)).Where(p => p.s.activationTrigger != SkullTrigger.Blank))
+        // The board shows Blue bones, Red mult, Purple both and Yellow rerolls; Cursed runs show
+        // bones divided by 5. Yellows also carry the bones and mult a Cursed run lives on, except
+        // those of the daily pool (meta level 0), which stay rerolls only and out of the loot offers.
+        var items = Items();
+        foreach (var (s, id) in items.Select((s, id) => (s, id)).Where(p => p.s.activationTrigger != SkullTrigger.Blank))
         {
             var effect = (bones: s.rigidBoneEffect, mult: s.rigidMultEffect, rerolls: s.rigidRerollRegainEffect);
+            bool dailyPool = items[id - id % 4].metaProgressLevel == 0;
             bool shown = s.skullColor switch
             {
                 SkullColor.Blue => effect is { bones: > 0, mult: 0, rerolls: 0 } && effect.bones % 5 == 0,
                 SkullColor.Purple => effect is { bones: > 0, mult: > 0, rerolls: 0 } && effect.bones % 5 == 0,
                 SkullColor.Red => effect is { bones: 0, mult: > 0, rerolls: 0 },
-                _ => effect is { bones: 0, mult: 0, rerolls: > 0 },
+                _ when dailyPool => effect is { bones: 0, mult: 0, rerolls: > 0 } && s.metaProgressLevel > LootMetaLevel,
+                _ => effect is { bones: > 0, mult: > 0, rerolls: > 0 } && effect.bones % 5 == 0,
             };
-            Assert.True(shown, $"skull {id} ({s}) gives {effect}");
+            Assert.True(shown, $"skull {id} ({s}) gives {effect} at meta level {s.metaProgressLevel}");
         }
+    }
+
+    [Fact]
+    public void EveryYellowOfferedAtACursedStartCanClearItsFirstLevelWithOneHit()
+    {
+        // A Cursed hand counts only its skulls, and its first level holds four blanks and one yellow.
+        int firstThreshold = ConstantStorage.easyPileThresholds[0];
+        var offered = Items().Where(s => s.skullColor == SkullColor.Yellow && s.activationTrigger != SkullTrigger.Blank
+            && s.metaProgressLevel <= LootMetaLevel).ToList();
+        Assert.True(offered.Count >= 3);
+        Assert.All(offered, s => Assert.True(s.rigidBoneEffect * s.rigidMultEffect >= firstThreshold, $"{s} gives {s.rigidBoneEffect} x {s.rigidMultEffect}"));
     }
 
     [Fact]
     public void EveryKindIsOfferedInLoot()
     {
-        var unreachable = Items().Where(s => s.metaProgressLevel is < 0 or > LootMetaLevel).Select(s => s.ToString()).Distinct().ToList();
+        var unreachable = Items().Chunk(4).Where(g => g.All(s => s.metaProgressLevel is < 0 or > LootMetaLevel)).Select(g => g[0].ToString()).ToList();
 
         Assert.True(unreachable.Count == 0, "Never offered: " + string.Join(", ", unreachable));
     }

@@ -68,8 +68,8 @@ public static class Program
             using var runtime = DesktopRuntime.Create(clock, folders, assets, app, options.Stepped ? 1 : null);
             GameScenes.Register(runtime);
             RenderCheckScene.Register(runtime);
-            // Until the title screen starts runs, the game opens on the battle.
-            string scene = options.Scene ?? GameScenes.Main;
+            // The game opens on the title screen; a chosen mode goes straight into the battle.
+            string scene = options.Scene ?? (options.Mode != null ? GameScenes.Main : GameScenes.TitleScreen);
             if (!runtime.HasScene(scene))
             {
                 Console.Error.WriteLine($"No scene named \"{scene}\".");

@@ -2,6 +2,7 @@ using Morvane.Engine;
 using Morvane.Engine.Desktop;
 using Morvane.Game.Battle;
 using Morvane.Game.Boot;
+using Morvane.Game.Data;
 
 namespace Morvane;
 
@@ -10,6 +11,8 @@ public static class Program
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
     public const int ExitUsage = 2;
+
+    private static readonly ManualGameClock SteppedCalendar = new(new DateTime(2026, 3, 2, 12, 0, 0, DateTimeKind.Utc));
 
     public static int Main(string[] args)
     {
@@ -75,9 +78,17 @@ public static class Program
                 Console.Error.WriteLine($"No scene named \"{scene}\".");
                 return ExitUsage;
             }
+            // A stepped run also keeps the calendar on one day outside every seasonal event.
+            SaveDataManager.Initialize(runtime.Folders.Data, options.Stepped ? SteppedCalendar : null);
+            if (scene == GameScenes.TitleScreen && options.Mode is { } shown)
+            {
+                // The title screen opens with the mode window on the chosen mode.
+                ConstantStorage.lastStartedGameMode = shown;
+                ConstantStorage.forceChallengeMenuOpenUponSceneLoad = true;
+            }
             if (scene == GameScenes.Main)
             {
-                BattleLaunch.LoadSaves(runtime);
+                SaveDataManager.LoadAllData();
                 BattleLaunch.Prepare(options.Mode, options.Challenges);
             }
             Log.Info($"[Desktop] Morvane {app.Version} starting in \"{scene}\"; data in {folders.Data}");

@@ -15,7 +15,7 @@ public sealed class TitleScreenShot : IDisposable
         folder = new TempFolder("morvane-window-");
         Version = GameProgram.Run(["--version"]).Output.Trim().Split(' ').Last();
         ShotPath = folder.File("shot.png");
-        Run = GameProgram.Run(["--data-dir", folder.Path, "--scene", "titlescreen", "--frames", "5", "--screenshot", ShotPath], window: true);
+        Run = GameProgram.Run(["--data-dir", folder.Path, "--scene", "titlescreen", "--frames", "150", "--screenshot", ShotPath], window: true);
         if (Run.ExitCode == 0 && File.Exists(ShotPath)) Image = Rgba.Load(ShotPath);
     }
 
@@ -84,13 +84,26 @@ public sealed class WindowScreenshotTests : IClassFixture<TitleScreenShot>
         AssertMatchesReference(Rgba.Load(path), "battle", "battle");
     }
 
+    /// <summary>The mode window opened on the challenges of a new player: twelve locked toggles with their points.</summary>
+    [SkippableFact]
+    public void ChallengeMenuMatchesTheReferencePicture()
+    {
+        Skip.If(shot.SkipReason != null, shot.SkipReason);
+        using var dir = new TempFolder("morvane-challenges-");
+        var path = dir.File("shot.png");
+        var run = GameProgram.Run(["--data-dir", dir.Path, "--scene", "titlescreen", "--mode", "Challenge", "--frames", "150", "--screenshot", path], window: true);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
+        Assert.DoesNotContain("[Error]", run.Errors);
+        AssertMatchesReference(Rgba.Load(path), "challenges", "challenges");
+    }
+
     [SkippableFact]
     public void WithoutAnAudioDeviceTheGameRunsSilentAndDrawsTheSame()
     {
         Skip.If(shot.SkipReason != null, shot.SkipReason);
         using var dir = new TempFolder("morvane-silent-");
         var path = dir.File("shot.png");
-        var run = GameProgram.Run(["--data-dir", dir.Path, "--scene", "titlescreen", "--frames", "5", "--screenshot", path], window: true, audioDrivers: "no-such-driver");
+        var run = GameProgram.Run(["--data-dir", dir.Path, "--scene", "titlescreen", "--frames", "150", "--screenshot", path], window: true, audioDrivers: "no-such-driver");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
         Assert.Contains("[Audio] No audio device", File.ReadAllText(Path.Combine(dir.Path, "logs", "morvane.log")));
         AssertMatchesReference(Rgba.Load(path), "titlescreen", "titlescreen-silent");
@@ -111,7 +124,7 @@ public sealed class WindowScreenshotTests : IClassFixture<TitleScreenShot>
     public static TheoryData<string, string, float, float, float, float> TitleTexts => new()
     {
         // object, text ("{version}" is the program's), size, rectangle x, y, width (as the title screen lays them out)
-        { "Title", "MORVANE", 32, 0, 180, 270 },
+        { "Logo", "MORVANE", 32, 0, 140, 270 },
         { "Version", "v{version}", 16, 0, 456, 270 },
     };
 

@@ -76,7 +76,7 @@ public static class TitleScreen
 
         private void BuildMenu(GameObject menu)
         {
-            var wall = Sliced(menu, "Wall", "inventory/window", 6, 6, Width - 12, 206, C(ColorName.DimGray));
+            var wall = Sliced(menu, "Wall", "inventory/window", 6, 6, Width - 12, 208, C(ColorName.DimGray));
             m.eventRecolorObjsDim.Add(wall.GetComponent<Image>()!);
             Fill(wall, "Shade", 3, 3, Width - 18, 200, C(ColorName.Black).WithAlpha(0.6f)).GetComponent<Image>()!.raycastTarget = false;
             var reaper = new GameObject("Reaper", menu).SetRect(95, 30, 80, 96);
@@ -87,9 +87,9 @@ public static class TitleScreen
 
             var logo = Label(menu, "Logo", 0, 140, Width, 40, "MORVANE", C(ColorName.White), HorizontalAlign.Center);
             logo.fontSize = 32;
-            var bar = Fill(menu, "LogoBar", 75, 178, 120, 2, C(ColorName.BrightGray));
+            var bar = Fill(menu, "LogoBar", 75, 184, 120, 2, C(ColorName.BrightGray));
             m.eventRecolorObjsBright.Add(bar.GetComponent<Image>()!);
-            var events = new GameObject("EventTexts", menu).SetRect(0, 186, Width, 16);
+            var events = new GameObject("EventTexts", menu).SetRect(0, 190, Width, 16);
             foreach (var key in eventKeys)
             {
                 var text = Label(events, key, 0, 0, Width, 16, "", C(ColorName.BrightYellow), HorizontalAlign.Center);

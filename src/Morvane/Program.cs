@@ -3,6 +3,7 @@ using Morvane.Engine.Desktop;
 using Morvane.Game.Battle;
 using Morvane.Game.Boot;
 using Morvane.Game.Data;
+using Morvane.Game.Title;
 
 namespace Morvane;
 
@@ -105,6 +106,7 @@ public static class Program
                     WindowScreenshotPath = options.WindowScreenshotPath,
                     WindowSize = options.WindowSize,
                     BenchFrames = options.BenchFrames,
+                    ReadyForInput = scene == GameScenes.TitleScreen ? TitleTakesInput(runtime) : null,
                     BenchOutput = Console.Out,
                 });
             }
@@ -126,5 +128,12 @@ public static class Program
         {
             Log.CloseFile();
         }
+    }
+
+    /// <summary>Whether the title screen has finished its start and its input blocker is gone.</summary>
+    private static Func<bool> TitleTakesInput(GameRuntime runtime)
+    {
+        MenuHandler? menu = null;
+        return () => (menu ??= runtime.FindObjectOfType<MenuHandler>()) is { TakesInput: true };
     }
 }

@@ -14,7 +14,10 @@ public sealed partial class MenuHandler
     public const float FadeSeconds = 0.5f;
     public const float SceneLoadDelay = 0.2f;
 
-    private bool sceneChangeStarted;
+    private bool sceneChangeStarted, fadedIn;
+
+    /// <summary>The start sequence has faded the screen in and nothing holds the player's input.</summary>
+    public bool TakesInput => fadedIn && inputBlocker is not { activeSelf: true };
 
     /// <summary>The start button of both windows: from the mode window to the ability window, and from there into the run.</summary>
     public void NewGameBtnPressChallenge()
@@ -122,6 +125,7 @@ public sealed partial class MenuHandler
         {
             SoundManager.StartMusic(0);
             inputBlocker?.SetActive(false);
+            fadedIn = true;
             yield break;
         }
         ConstantStorage.playingTutorial = tutorialToggleOnObj is { activeSelf: true } && GetCurrentGameModeIndex() == (int)GameMode.Standard;

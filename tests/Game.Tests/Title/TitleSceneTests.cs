@@ -231,6 +231,44 @@ public sealed class TitleSceneTests : IDisposable
         Assert.Equal("Locked. Reach level 15 to open it.", TextOf(Modes + "Status"));
     }
 
+    /// <summary>A player who only taps the screens' own controls; the debug control brings the threshold down.</summary>
+    [Fact]
+    public void APlayerStartsARunFromTheTitlePlaysALevelAndContinuesItLater()
+    {
+        ConstantStorage.hasDebugTools = true;
+        var colors = new[] { SkullColor.Blue, SkullColor.Purple, SkullColor.Red, SkullColor.Yellow };
+        var items = Enumerable.Range(0, 240).Select(id => new Morvane.Game.Data.Skulls.Item { skullNameKey = "Kind" + id / 4, skullColor = colors[id % 4] }).ToArray<Morvane.Game.Data.Skulls.Item?>();
+        host.Runtime.Assets.RegisterData(Morvane.Game.Data.Skulls.DatabaseObject.AssetName, new Morvane.Game.Data.Skulls.DatabaseObject { itemArray = items });
+        OpenTitle();
+        host.Tap(Menu + "TutorialToggle");
+        host.Tap(Menu + "NewGameButton");
+        host.StepSeconds(0.3);
+        host.Tap(Modes + "StartButton");
+        host.StepSeconds(0.3);
+        host.Tap(Abilities + "StartButton");
+        Assert.True(host.StepUntil(() => host.Runtime.FindObjectOfType<BattleHandler>() is { allowInput: true }, 20));
+        var battle = host.Runtime.FindObjectOfType<BattleHandler>()!;
+        Assert.Equal((int)GameMode.Standard, Run.vacantIntVariable2);
+
+        host.Tap("Battle/Board/DebugThreshold");
+        host.Tap("Battle/Board/PlayButton");
+        Assert.True(host.StepUntil(() => battle.invVisualizer!.lootViewIsOpen, 60));
+        Assert.Equal(2, Run.levelDepth);
+        host.StepSeconds(1);
+        SaveDataManager.WaitForWrites();
+
+        // The game is opened again: the title screen offers the stored run.
+        SaveDataManager.Initialize(SaveDataManager.pathString, clock);
+        OpenTitle();
+        Assert.False(host.Require(Menu + "ContinueButton/Blocker").activeSelf);
+        host.Tap(Menu + "ContinueButton");
+        Assert.True(host.StepUntil(() => host.Runtime.FindObjectOfType<BattleHandler>() != null, 5));
+        host.StepSeconds(2);
+        Assert.True(Run.runInProgress);
+        Assert.Equal(2, Run.levelDepth);
+        Assert.False(ConstantStorage.playingTutorial);
+    }
+
     public void Dispose()
     {
         SaveDataManager.WaitForWrites();

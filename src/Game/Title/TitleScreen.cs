@@ -22,8 +22,7 @@ public static class TitleScreen
     public const string RootName = "Title";
 
     public static readonly string[] ModeKeys = ["Standard", "Endless", "Challenge", "Daily", "Cursed"];
-    private static readonly string[] modePictures = ["icon/Play", "icon/Reroll", "icon/Lock", "icon/SkullRoll", "skull/front/Blank"];
-    private static readonly ColorName[] modeColors = [ColorName.BrightGreen, ColorName.BrightPurple, ColorName.BrightRed, ColorName.BrightYellow, ColorName.BrightBlue];
+        private static readonly ColorName[] modeColors = [ColorName.BrightGreen, ColorName.BrightPurple, ColorName.BrightRed, ColorName.BrightYellow, ColorName.BrightBlue];
     private static readonly string[] eventKeys = ["Lunar", "Spring", "Summer", "Oktober", "Halloween", "Anniversary", "Winter"];
 
     public static MenuHandler Build(GameRuntime runtime)
@@ -148,8 +147,8 @@ public static class TitleScreen
                 var panel = new GameObject("Mode" + ModeKeys[i], window).SetRect(0, 0, 250, 420);
                 var title = Label(panel, "Title", 40, 12, 170, 16, "", C(modeColors[i]), HorizontalAlign.Center);
                 Localized(title, "GameUI.GameMode" + ModeKeys[i]);
-                var s = assets.GetSprite(modePictures[i]);
-                var picture = Picture(panel, "Picture", modePictures[i], 125 - (s?.Width ?? 0), 36, C(modeColors[i]));
+                // Drawn at twice its size about its middle, at (125, 60) of the window.
+                var picture = Picture(panel, "Picture", "mode/" + ModeKeys[i], 113, 48, C(modeColors[i]));
                 picture.localScale = new System.Numerics.Vector2(2, 2);
                 panel.SetActive(i == 0);
                 m.gameModeParents.Add(panel);
@@ -159,7 +158,8 @@ public static class TitleScreen
 
             var lockParent = new GameObject("ModeLock", window).SetRect(0, 0, 250, 420);
             Fill(lockParent, "StartCover", 85, 378, 80, 28, C(ColorName.Black).WithAlpha(0.7f));
-            var coffin = Picture(lockParent, "Coffin", "icon/Lock", 113, 40, C(ColorName.DimPurple));
+            Fill(lockParent, "Shade", 95, 32, 60, 56, C(ColorName.Black).WithAlpha(0.8f)).GetComponent<Image>()!.raycastTarget = false;
+            var coffin = Picture(lockParent, "Coffin", "mode/Coffin", 117, 48, C(ColorName.DimPurple));
             coffin.localScale = new System.Numerics.Vector2(2, 2);
             m.gameModeLockCoffin = coffin.GetComponent<Image>();
             lockParent.SetActive(false);

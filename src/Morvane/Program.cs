@@ -79,18 +79,22 @@ public static class Program
                 Console.Error.WriteLine($"No scene named \"{scene}\".");
                 return ExitUsage;
             }
-            // A stepped run also keeps the calendar on one day outside every seasonal event.
-            SaveDataManager.Initialize(runtime.Folders.Data, options.Stepped ? SteppedCalendar : null);
-            if (scene == GameScenes.TitleScreen && options.Mode is { } shown)
-            {
-                // The title screen opens with the mode window on the chosen mode.
-                ConstantStorage.lastStartedGameMode = shown;
-                ConstantStorage.forceChallengeMenuOpenUponSceneLoad = true;
-            }
             if (scene == GameScenes.Main)
             {
-                SaveDataManager.LoadAllData();
+                BattleLaunch.LoadSaves(runtime);
                 BattleLaunch.Prepare(options.Mode, options.Challenges);
+            }
+            else
+            {
+                // The title screen loads the records itself. A stepped run keeps its calendar on one
+                // day outside every seasonal event, so that what it draws does not follow the date.
+                SaveDataManager.Initialize(runtime.Folders.Data, options.Stepped ? SteppedCalendar : null);
+                if (options.Mode is { } shown)
+                {
+                    // The title screen opens with the mode window on the chosen mode.
+                    ConstantStorage.lastStartedGameMode = shown;
+                    ConstantStorage.forceChallengeMenuOpenUponSceneLoad = true;
+                }
             }
             Log.Info($"[Desktop] Morvane {app.Version} starting in \"{scene}\"; data in {folders.Data}");
 

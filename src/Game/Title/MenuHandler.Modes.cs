@@ -126,6 +126,14 @@ public sealed partial class MenuHandler
         UpdateChallengeStatus();
     }
 
+    /// <summary>Shows the switches the codes hold, on the unlocked challenges.</summary>
+    private void ShowSwitchesOfCodes()
+    {
+        var codes = SaveDataManager.runSaveData.Data.vacantIntListVariable;
+        for (int i = 0; i < ChallengeSelection.Count; i++) SetAt(challengeToggleObjs, i, !challengesLocked[i] && ChallengeSelection.IsOn(codes[i]));
+        UpdateChallengeStatus();
+    }
+
     private static void SetAt(List<GameObject> list, int i, bool active)
     {
         if (i < list.Count) list[i].SetActive(active);

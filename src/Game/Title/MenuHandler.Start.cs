@@ -111,7 +111,11 @@ public sealed partial class MenuHandler
         ConstantStorage.saveLoadedInMenu = true;
 
         ShowModePanel(TitleRepairs.ClampMode((int)ConstantStorage.lastStartedGameMode));
-        LoadAndResetChallengeSelection(!runExists);
+        // Without a run to continue every switch goes off, except after a retry through the mode
+        // window, which comes back with the retried run's challenges switched on.
+        bool retryThroughModes = ConstantStorage.forceChallengeMenuOpenUponSceneLoad;
+        LoadAndResetChallengeSelection(!runExists && !retryThroughModes);
+        if (retryThroughModes) ShowSwitchesOfCodes();
         yield return Wait.FixedStep;
 
         smallQuitBtn?.SetActive(false);

@@ -39,6 +39,18 @@ public sealed class TitleRulesTests
     [InlineData(-1, 0), InlineData(0, 0), InlineData(4, 4), InlineData(5, 0), InlineData(12, 0)]
     public void TheStoredModeIsOneOfTheFive(int stored, int expected) => Assert.Equal(expected, TitleRepairs.ClampMode(stored));
 
+    [Theory]
+    [InlineData(true, 2, 0, 300, true)]
+    [InlineData(true, 0, 0, 300, false)]   // no hands left, at rest: the run ended there
+    [InlineData(true, 0, 1, 300, true)]    // looting after the last hand
+    [InlineData(true, 0, 0, 0, true)]      // no threshold yet: the level never began
+    [InlineData(false, 2, 0, 300, false)]
+    public void TheStoredRunIsContinuableUnlessItEnded(bool inProgress, int hands, int state, int threshold, bool continuable) =>
+        Assert.Equal(continuable, TitleRepairs.RunContinuable(new RunSaveData
+        {
+            runInProgress = inProgress, handsLeft = hands, gameState = state, currentThreshold = threshold,
+        }));
+
     private static readonly List<int> Fresh = [1000, 1100, 2000, 2100, 2200, 3000, 3100, 3200, 4000, 4100, 5000, 5100];
 
     public static TheoryData<List<int>?, bool, bool, List<int>> CodeRestores => new()

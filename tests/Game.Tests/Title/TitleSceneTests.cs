@@ -107,6 +107,7 @@ public sealed class TitleSceneTests : IDisposable
         Assert.True(menu.challengeMenuObj!.activeSelf);
         Assert.Equal((int)GameMode.Daily, menu.GetCurrentGameModeIndex());
         Assert.False(host.Require(Modes + "ModeDaily/StartBlocker").activeSelf);
+        Assert.Equal("mode/Daily", host.Require(Modes + "ModeDaily/Picture").GetComponent<Image>()!.sprite!.Name);
         Assert.True(host.Require("Title/LoadingLayer").activeSelf);
         Assert.False(Achievements.IsUnlocked(AchievementType.EVENT_ANNIVERSARY));
 
@@ -138,10 +139,44 @@ public sealed class TitleSceneTests : IDisposable
         SaveDataManager.WaitForWrites();
 
         Assert.True(menu.SavesHeld);
+        Assert.True(menu.customizationManager!.savesHeld);
         Assert.Equal([0xff, 0x13, 0x00, 0x42, 0x99], File.ReadAllBytes(lifetime));
         // The run was read although the expanded record's file is missing: it can be continued.
         Assert.False(host.Require(Menu + "ContinueButton/Blocker").activeSelf);
         Assert.True(host.Require(Menu + "TutorialToggle/On").activeSelf);
+    }
+
+    [Fact]
+    public void ARetryThroughTheModeWindowReopensItOnTheRunsMode()
+    {
+        Veteran();
+        Run.vacantIntListVariable = [1011, 1110, 2000, 2100, 2200, 3000, 3100, 3200, 4000, 4100, 5000, 5100];
+        Store();
+        ConstantStorage.lastStartedGameMode = GameMode.Challenge;
+        ConstantStorage.forceChallengeMenuOpenUponSceneLoad = true;
+        var menu = OpenTitle();
+        Assert.True(menu.challengeMenuObj!.activeInHierarchy);
+        Assert.Equal((int)GameMode.Challenge, menu.GetCurrentGameModeIndex());
+        Assert.False(ConstantStorage.forceChallengeMenuOpenUponSceneLoad);
+        // The retried run's challenge stays switched on, ready to start again.
+        Assert.True(host.Require(Modes + "ModeChallenge/Challenges/Challenge0/On").activeInHierarchy);
+        Assert.Equal(1011, Run.vacantIntListVariable[0]);
+        Assert.Equal("Challenge points: 5 (score x15)", TextOf(Modes + "Status"));
+        Assert.Same(host.Require(Modes + "StartButton"), host.Runtime.Events.Raycast(host.Require(Modes + "StartButton").CanvasRect.Center));
+    }
+
+    [Fact]
+    public void ADailyRunOfAnEarlierPeriodCannotBeContinued()
+    {
+        Veteran();
+        Run.runInProgress = true;
+        Run.handsLeft = 3;
+        Run.currentThreshold = 700;
+        Run.vacantIntVariable2 = (int)GameMode.Daily;
+        Expanded.vacantString = "261226";
+        Store();
+        OpenTitle();
+        Assert.True(host.Require(Menu + "ContinueButton/Blocker").activeSelf);
     }
 
     public static TheoryData<GameMode> AllModes => new() { GameMode.Standard, GameMode.Endless, GameMode.Challenge, GameMode.Daily, GameMode.Cursed };

@@ -70,31 +70,26 @@ public sealed class WindowScreenshotTests : IClassFixture<TitleScreenShot>
     /// <summary>
     /// The battle screen of a new Standard run: stage, counters, dice, held skulls, hand table and
     /// controls. A stepped run seeds the engine's random source the same way every time, so the
-    /// dice are always the same.
+    /// dice are always the same. The mode window opened on the challenges of a new player: twelve
+    /// locked toggles with their points.
     /// </summary>
-    [SkippableFact]
-    public void BattleScreenMatchesTheReferencePicture()
+    public static TheoryData<string[], string> ScenePictures => new()
     {
-        Skip.If(shot.SkipReason != null, shot.SkipReason);
-        using var dir = new TempFolder("morvane-battle-");
-        var path = dir.File("shot.png");
-        var run = GameProgram.Run(["--data-dir", dir.Path, "--scene", "main", "--mode", "Standard", "--frames", "60", "--screenshot", path], window: true);
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
-        Assert.DoesNotContain("[Error]", run.Errors);
-        AssertMatchesReference(Rgba.Load(path), "battle", "battle");
-    }
+        { ["--scene", "main", "--mode", "Standard", "--frames", "60"], "battle" },
+        { ["--scene", "titlescreen", "--mode", "Challenge", "--frames", "150"], "challenges" },
+    };
 
-    /// <summary>The mode window opened on the challenges of a new player: twelve locked toggles with their points.</summary>
-    [SkippableFact]
-    public void ChallengeMenuMatchesTheReferencePicture()
+    [SkippableTheory]
+    [MemberData(nameof(ScenePictures))]
+    public void SceneMatchesTheReferencePicture(string[] args, string reference)
     {
         Skip.If(shot.SkipReason != null, shot.SkipReason);
-        using var dir = new TempFolder("morvane-challenges-");
+        using var dir = new TempFolder("morvane-" + reference + "-");
         var path = dir.File("shot.png");
-        var run = GameProgram.Run(["--data-dir", dir.Path, "--scene", "titlescreen", "--mode", "Challenge", "--frames", "150", "--screenshot", path], window: true);
+        var run = GameProgram.Run(["--data-dir", dir.Path, .. args, "--screenshot", path], window: true);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
         Assert.DoesNotContain("[Error]", run.Errors);
-        AssertMatchesReference(Rgba.Load(path), "challenges", "challenges");
+        AssertMatchesReference(Rgba.Load(path), reference, reference);
     }
 
     [SkippableFact]

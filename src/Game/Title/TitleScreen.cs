@@ -33,18 +33,16 @@ public static class TitleScreen
         return new Builder(runtime).Build();
     }
 
-    private sealed class Builder(GameRuntime runtime)
+    private sealed class Builder(GameRuntime runtime) : SceneBuilder(runtime.Assets, ConstantStorage.Load(runtime.Assets).GetColor(ColorName.Black))
     {
         private readonly AssetLibrary assets = runtime.Assets;
         private readonly ConstantStorage cs = ConstantStorage.Load(runtime.Assets);
-        private Sprite? empty;
         private MenuHandler m = null!;
 
         private Color C(ColorName name) => cs.GetColor(name);
 
         public MenuHandler Build()
         {
-            empty = assets.GetSprite("empty") ?? Sprite.FromTexture(Texture.Solid("empty", 1, 1, Color.Clear));
             var root = new GameObject(RootName).SetRect(0, 0, Width, Height);
             // The windows sit first, behind the backdrop, until a window opens and brings them forward.
             var windows = new GameObject("Windows", root).SetRect(0, 0, Width, Height);
@@ -146,7 +144,7 @@ public static class TitleScreen
             {
                 var panel = new GameObject("Mode" + ModeKeys[i], window).SetRect(0, 0, 250, 420);
                 var title = Label(panel, "Title", 40, 12, 170, 16, "", C(modeColors[i]), HorizontalAlign.Center);
-                Localized(title, "GameUI.GameMode" + ModeKeys[i]);
+                Localized(title, "GameUI.GameModeName." + ModeKeys[i]);
                 // Drawn at twice its size about its middle, at (125, 60) of the window.
                 var picture = Picture(panel, "Picture", "mode/" + ModeKeys[i], 113, 48, C(modeColors[i]));
                 picture.localScale = new System.Numerics.Vector2(2, 2);
@@ -328,75 +326,11 @@ public static class TitleScreen
             return button;
         }
 
-        private GameObject Fill(GameObject parent, string name, float x, float y, float w, float h, Color color)
-        {
-            var go = new GameObject(name, parent).SetRect(x, y, w, h);
-            go.AddComponent<Image>().color = color;
-            return go;
-        }
-
-        private GameObject Sliced(GameObject parent, string name, string sprite, float x, float y, float w, float h, Color tint, bool visible = true)
-        {
-            var go = new GameObject(name, parent).SetRect(x, y, w, h);
-            var image = go.AddComponent<Image>();
-            image.sprite = assets.GetSprite(sprite) ?? empty;
-            image.type = ImageType.Sliced;
-            image.color = tint;
-            go.SetActive(visible);
-            return go;
-        }
-
-        private GameObject Picture(GameObject parent, string name, string sprite, float x, float y, Color? tint = null, bool visible = true)
-        {
-            var s = assets.GetSprite(sprite);
-            var go = new GameObject(name, parent).SetRect(x, y, s?.Width ?? 0, s?.Height ?? 0);
-            var image = go.AddComponent<Image>();
-            image.sprite = s ?? empty;
-            image.color = tint ?? Color.White;
-            image.raycastTarget = false;
-            go.SetActive(visible);
-            return go;
-        }
-
-        private static Text Label(GameObject parent, string name, float x, float y, float w, float h, string text, Color color,
-            HorizontalAlign align = HorizontalAlign.Left)
-        {
-            var go = new GameObject(name, parent).SetRect(x, y, w, h);
-            var label = go.AddComponent<Text>();
-            label.text = text;
-            label.color = color;
-            label.alignment = align;
-            label.wrap = false;
-            return label;
-        }
-
-        private static void Localized(Text label, string key)
-        {
-            var localized = label.gameObject.AddComponent<LocalizedText>();
-            localized.LocalizationKey = key;
-            localized.runStart = true;
-        }
-
         private static LocalizedText LocalizedOn(Text label)
         {
             var localized = label.gameObject.AddComponent<LocalizedText>();
             localized.txt = label;
             return localized;
-        }
-
-        private GameObject Button(GameObject parent, string name, float x, float y, float w, float h, string? icon, Action onClick)
-        {
-            var go = Sliced(parent, name, "button/normal", x, y, w, h, Color.White);
-            var button = go.AddComponent<Button>();
-            button.pressedSprite = assets.GetSprite("button/pressed");
-            button.disabledSprite = assets.GetSprite("button/disabled");
-            button.onClick.AddListener(onClick);
-            if (icon != null)
-            {
-                var s = assets.GetSprite(icon);
-                Picture(go, "Icon", icon, (w - (s?.Width ?? 0)) / 2f, (h - (s?.Height ?? 0)) / 2f, C(ColorName.Black));
-            }
-            return go;
         }
     }
 }

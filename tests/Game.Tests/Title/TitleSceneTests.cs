@@ -1,34 +1,23 @@
 using System.Globalization;
 using Morvane.Engine;
-using Morvane.Engine.Headless;
 using Morvane.Engine.UI;
 using Morvane.Game.Battle;
 using Morvane.Game.Boot;
 using Morvane.Game.Data;
 using Morvane.Game.Progress;
-using Morvane.Game.Tests.Data;
+using Morvane.Game.Tests.Battle;
 using Morvane.Game.Title;
 
 namespace Morvane.Game.Tests.Title;
 
 /// <summary>The title scene on the headless host, with its own data folder and a wall clock the test sets.</summary>
-public sealed class TitleSceneTests : IDisposable
+public sealed class TitleSceneTests : BattleSceneTest
 {
     private const string Menu = "Title/Menu/", Modes = "Title/Windows/ModeWindow/", Abilities = "Title/Windows/AbilityWindow/";
-    private readonly TempFolder folder = new();
     private readonly ManualGameClock clock = new(new DateTime(2026, 12, 27, 12, 0, 0));
-    private readonly HeadlessHost host;
 
-    public TitleSceneTests()
-    {
-        ConstantStorage.ResetRunTimeFlags();
-        host = new HeadlessHost(folder.Path, randomSeed: 1);
-        SaveDataManager.Initialize(host.Runtime.Folders.Data, clock);
-        GameScenes.Register(host.Runtime);
-    }
+    public TitleSceneTests() => SaveDataManager.Initialize(host.Runtime.Folders.Data, clock);
 
-    private static SaveData Save => SaveDataManager.saveData.Data;
-    private static RunSaveData Run => SaveDataManager.runSaveData.Data;
     private static ExpandedSaveData Expanded => SaveDataManager.expandedSaveData.Data;
     private MenuHandler Menu_ => host.Runtime.FindObjectOfType<MenuHandler>()!;
 
@@ -271,9 +260,7 @@ public sealed class TitleSceneTests : IDisposable
     public void APlayerStartsARunFromTheTitlePlaysALevelAndContinuesItLater()
     {
         ConstantStorage.hasDebugTools = true;
-        var colors = new[] { SkullColor.Blue, SkullColor.Purple, SkullColor.Red, SkullColor.Yellow };
-        var items = Enumerable.Range(0, 240).Select(id => new Morvane.Game.Data.Skulls.Item { skullNameKey = "Kind" + id / 4, skullColor = colors[id % 4] }).ToArray<Morvane.Game.Data.Skulls.Item?>();
-        host.Runtime.Assets.RegisterData(Morvane.Game.Data.Skulls.DatabaseObject.AssetName, new Morvane.Game.Data.Skulls.DatabaseObject { itemArray = items });
+        UseSkullDatabase();
         OpenTitle();
         host.Tap(Menu + "TutorialToggle");
         host.Tap(Menu + "NewGameButton");
@@ -302,16 +289,5 @@ public sealed class TitleSceneTests : IDisposable
         Assert.True(Run.runInProgress);
         Assert.Equal(2, Run.levelDepth);
         Assert.False(ConstantStorage.playingTutorial);
-    }
-
-    public void Dispose()
-    {
-        SaveDataManager.WaitForWrites();
-        var errors = host.LogLines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList();
-        host.Dispose();
-        SaveDataManager.Initialize(Path.Combine(folder.Path, "after-test"));
-        ConstantStorage.ResetRunTimeFlags();
-        folder.Dispose();
-        Assert.Empty(errors);
     }
 }

@@ -95,7 +95,9 @@ public static class TitleScreen
                 m.eventTextObjs.Add(text.gameObject);
             }
 
-            TextButton(menu, "NewGameButton", 60, 226, 150, 28, "GameUI.Title.NewGame", m.NewGameBtnPress);
+            var newGame = TextButton(menu, "NewGameButton", 60, 226, 150, 28, "GameUI.Title.NewGame", m.NewGameBtnPress);
+            // A mode the player has not seen yet waits behind this button.
+            m.newAbilityAlert = Picture(newGame, "UnseenMode", "ability/notSeen", 140, 2, C(ColorName.BrightYellow), visible: false);
             var cont = TextButton(menu, "ContinueButton", 60, 262, 150, 28, "GameUI.Title.Continue", m.ContinueBtnPress);
             // The blocker takes the taps of a run that cannot be continued.
             m.continueBtnBlocker = Fill(cont, "Blocker", 0, 0, 150, 28, C(ColorName.Black).WithAlpha(0.7f));
@@ -243,7 +245,8 @@ public static class TitleScreen
 
             var start = Button(window, "StartButton", 130, 378, 80, 28, "icon/Check", m.NewGameBtnPressChallenge);
             m.startBtnIconViewports.Add(start.Find("Icon")!.GetComponent<Image>()!);
-            Button(window, "ReturnButton", 40, 378, 80, 28, "icon/ArrowLeft", m.ReturnFromRerollAbilityWindowBtnPress);
+            var back = Button(window, "ReturnButton", 40, 378, 80, 28, "icon/ArrowLeft", m.ReturnFromRerollAbilityWindowBtnPress);
+            m.notSeenIndicatorReturnArrowBtn.Add(Picture(back, "UnseenMode", "ability/notSeen", 70, 2, C(ColorName.BrightYellow), visible: false));
         }
 
         // ---- the statistics window

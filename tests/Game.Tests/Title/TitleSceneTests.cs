@@ -136,6 +136,25 @@ public sealed class TitleSceneTests : BattleSceneTest
     }
 
     [Fact]
+    public void TheStatisticsPageShowsTheLifetimeRecords()
+    {
+        Save.runsStarted = 12;
+        Save.runsWon = 3;
+        Store();
+        OpenTitle();
+        host.Tap(Menu + "StatsButton");
+        host.StepSeconds(0.3);
+        AssertShown("Title/Windows/StatsWindow/RunsStarted/Value");
+        Assert.Equal("12", TextOf("Title/Windows/StatsWindow/RunsStarted/Value"));
+        Assert.Equal("3", TextOf("Title/Windows/StatsWindow/RunsWon/Value"));
+        Assert.Equal("Runs started", TextOf("Title/Windows/StatsWindow/RunsStarted/Label"));
+        host.Tap("Title/Windows/StatsWindow/Close");
+        host.StepSeconds(0.3);
+        Assert.False(host.Require("Title/Windows/StatsWindow").activeSelf);
+        Assert.Same(host.Require(Menu + "StatsButton"), host.Runtime.Events.Raycast(host.Require(Menu + "StatsButton").CanvasRect.Center));
+    }
+
+    [Fact]
     public void ARetryThroughTheModeWindowReopensItOnTheRunsMode()
     {
         Veteran();
@@ -151,6 +170,10 @@ public sealed class TitleSceneTests : BattleSceneTest
         Assert.True(host.Require(Modes + "ModeChallenge/Challenges/Challenge0/On").activeInHierarchy);
         Assert.Equal(1011, Run.vacantIntListVariable[0]);
         Assert.Equal("Challenge points: 5 (score x15)", TextOf(Modes + "Status"));
+        // Endless (one step left) and Daily (one step right) are still unseen: the tie points right.
+        Assert.True(host.Require(Modes + "UnseenRight").activeSelf);
+        Assert.False(host.Require(Modes + "UnseenLeft").activeSelf);
+        Assert.True(host.Require(Menu + "NewGameButton/UnseenMode").activeInHierarchy);
         Assert.Same(host.Require(Modes + "StartButton"), host.Runtime.Events.Raycast(host.Require(Modes + "StartButton").CanvasRect.Center));
     }
 

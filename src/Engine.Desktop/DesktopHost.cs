@@ -54,7 +54,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         Window.Title = DesktopHostOptions.WindowTitle;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
-        if (options.BenchFrames > 0) meter = new FrameMeter(options.BenchFrames);
+        if (options.BenchFrames > 0) meter = new FrameMeter(options.BenchFrames, options.ReadyForInput);
     }
 
     /// <summary>

@@ -27,6 +27,8 @@ public sealed class DesktopHostOptions
     public (int Width, int Height)? WindowSize { get; init; }
 
     /// <summary>When above 0, the window measures this many frames after a warm-up and prints the figures.</summary>
+    /// <summary>With <see cref="BenchFrames"/>: tells when the scene first takes the player's input, for the bench's start-up figure.</summary>
+    public Func<bool>? ReadyForInput { get; init; }
     public int BenchFrames { get; init; }
 
     public TextWriter? BenchOutput { get; init; }

@@ -23,8 +23,11 @@ public sealed class FrameMeter
     private TimeSpan? mainCpuAtStart;
     private int gen0AtStart;
 
-    public FrameMeter(int frames)
+    private readonly Func<bool>? readyForInput;
+
+    public FrameMeter(int frames, Func<bool>? readyForInput = null)
     {
+        this.readyForInput = readyForInput;
         if (frames <= 0) throw new ArgumentOutOfRangeException(nameof(frames));
         this.frames = frames;
         presentedAt = new long[frames + 1];
@@ -33,6 +36,8 @@ public sealed class FrameMeter
     }
 
     public double FirstFrameMilliseconds { get; private set; }
+    /// <summary>Process start to the first presented frame on which the scene took input; 0 until then or when not asked.</summary>
+    public double ReadyMilliseconds { get; private set; }
     public bool Done => presented >= WarmUpFrames + frames + 1;
 
     private int Measured => presented - WarmUpFrames - 1;
@@ -54,6 +59,11 @@ public sealed class FrameMeter
         {
             using var self = Process.GetCurrentProcess();
             FirstFrameMilliseconds = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        }
+        if (readyForInput != null && ReadyMilliseconds == 0 && readyForInput())
+        {
+            using var self = Process.GetCurrentProcess();
+            ReadyMilliseconds = (DateTime.Now - self.StartTime).TotalMilliseconds;
         }
         int i = Measured;
         if (i >= 0 && i < frames) hostBytes[i] = bytes - lastFrameBytes;
@@ -82,6 +92,8 @@ public sealed class FrameMeter
         for (int i = 0; i < frames; i++) intervals[i] = (presentedAt[i + 1] - presentedAt[i]) * 1000.0 / Stopwatch.Frequency;
         Array.Sort(intervals);
         output.WriteLine(string.Format(inv, "first frame {0:0} ms", FirstFrameMilliseconds));
+        if (readyForInput != null)
+            output.WriteLine(ReadyMilliseconds > 0 ? string.Format(inv, "takes input from {0:0} ms", ReadyMilliseconds) : "takes input: not within the measured frames");
         output.WriteLine(string.Format(inv, "frame interval p50 {0:0.0} ms p99 {1:0.0} ms max {2:0.0} ms over {3} frames",
             Percentile(intervals, 0.50), Percentile(intervals, 0.99), intervals[^1], frames));
         output.WriteLine(mainCpu is { } main

@@ -15,10 +15,11 @@ public sealed class LaunchOptions
           --help                     Show this help and exit.
           --version                  Print the version and exit.
           --data-dir DIR             Keep saves, settings and logs under DIR instead of the usual places.
-          --scene NAME               Start in scene NAME: main (the battle, the default), titlescreen, or
-                                     render-check (every way the window draws).
+          --scene NAME               Start in scene NAME: titlescreen (the default), main (the battle: the
+                                     stored run continues, or a Standard run begins), or render-check (every
+                                     way the window draws).
           --mode MODE                Start the battle on a new run of MODE: Standard, Endless, Challenge, Daily
-                                     or Cursed. Without it the stored run continues, or a Standard run begins.
+                                     or Cursed. With --scene titlescreen: open the mode window on MODE.
           --challenges LIST          With --mode Challenge: the challenge modifiers to play, 0 to 11, separated
                                      by commas (default: 2, the harder thresholds).
           --window-size WxH          Open the window at W by H pixels (default: twice the canvas, 540x960).
@@ -96,8 +97,8 @@ public sealed class LaunchOptions
         if (o.Error == null && o.BenchFrames > 0 && (o.Frames > 0 || screenshots))
             o.Error = "--bench measures the real clock and cannot be combined with --frames or screenshots.";
         if (o.Error == null && screenshots && o.Frames == 0) o.Frames = 1;
-        if (o.Error == null && o.Mode != null && o.Scene != null && o.Scene != GameScenes.Main)
-            o.Error = $"--mode starts a battle and needs the scene \"{GameScenes.Main}\", not \"{o.Scene}\".";
+        if (o.Error == null && o.Mode != null && o.Scene != null && o.Scene != GameScenes.Main && o.Scene != GameScenes.TitleScreen)
+            o.Error = $"--mode needs the scene \"{GameScenes.Main}\" or \"{GameScenes.TitleScreen}\", not \"{o.Scene}\".";
         if (o.Error == null && o.Challenges != null && o.Mode != GameMode.Challenge)
             o.Error = "--challenges needs --mode Challenge.";
         return o;

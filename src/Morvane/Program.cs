@@ -2,6 +2,8 @@ using Morvane.Engine;
 using Morvane.Engine.Desktop;
 using Morvane.Game.Battle;
 using Morvane.Game.Boot;
+using Morvane.Game.Data;
+using Morvane.Game.Title;
 
 namespace Morvane;
 
@@ -10,6 +12,8 @@ public static class Program
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
     public const int ExitUsage = 2;
+
+    private static readonly ManualGameClock SteppedCalendar = new(new DateTime(2026, 3, 2, 12, 0, 0, DateTimeKind.Utc));
 
     public static int Main(string[] args)
     {
@@ -68,8 +72,8 @@ public static class Program
             using var runtime = DesktopRuntime.Create(clock, folders, assets, app, options.Stepped ? 1 : null);
             GameScenes.Register(runtime);
             RenderCheckScene.Register(runtime);
-            // Until the title screen starts runs, the game opens on the battle.
-            string scene = options.Scene ?? GameScenes.Main;
+            // The game opens on the title screen; a chosen mode goes straight into the battle.
+            string scene = options.Scene ?? (options.Mode != null ? GameScenes.Main : GameScenes.TitleScreen);
             if (!runtime.HasScene(scene))
             {
                 Console.Error.WriteLine($"No scene named \"{scene}\".");
@@ -79,6 +83,18 @@ public static class Program
             {
                 BattleLaunch.LoadSaves(runtime);
                 BattleLaunch.Prepare(options.Mode, options.Challenges);
+            }
+            else
+            {
+                // The title screen loads the records itself. A stepped run keeps its calendar on one
+                // day outside every seasonal event, so that what it draws does not follow the date.
+                SaveDataManager.Initialize(runtime.Folders.Data, options.Stepped ? SteppedCalendar : null);
+                if (options.Mode is { } shown)
+                {
+                    // The title screen opens with the mode window on the chosen mode.
+                    ConstantStorage.lastStartedGameMode = shown;
+                    ConstantStorage.forceChallengeMenuOpenUponSceneLoad = true;
+                }
             }
             Log.Info($"[Desktop] Morvane {app.Version} starting in \"{scene}\"; data in {folders.Data}");
 
@@ -94,6 +110,7 @@ public static class Program
                     WindowScreenshotPath = options.WindowScreenshotPath,
                     WindowSize = options.WindowSize,
                     BenchFrames = options.BenchFrames,
+                    ReadyForInput = scene == GameScenes.TitleScreen ? TitleTakesInput(runtime) : null,
                     BenchOutput = Console.Out,
                 });
             }
@@ -115,5 +132,12 @@ public static class Program
         {
             Log.CloseFile();
         }
+    }
+
+    /// <summary>Whether the title screen has finished its start and its input blocker is gone.</summary>
+    private static Func<bool> TitleTakesInput(GameRuntime runtime)
+    {
+        MenuHandler? menu = null;
+        return () => (menu ??= runtime.FindObjectOfType<MenuHandler>()) is { TakesInput: true };
     }
 }

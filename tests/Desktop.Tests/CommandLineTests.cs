@@ -18,7 +18,7 @@ public sealed class CommandLineTests
         { ["--window-size", "0x960"], 2, "not \"0x960\"" },
         { ["--mode", "Weekly"], 2, "--mode needs one of Standard, Endless, Challenge, Daily, Cursed, not \"Weekly\"" },
         { ["--mode", "3"], 2, "not \"3\"" },
-        { ["--scene", "titlescreen", "--mode", "Daily"], 2, "--mode starts a battle and needs the scene \"main\"" },
+        { ["--scene", "render-check", "--mode", "Daily"], 2, "--mode needs the scene \"main\" or \"titlescreen\"" },
         { ["--challenges", "2"], 2, "--challenges needs --mode Challenge" },
         { ["--mode", "challenge", "--challenges", "2,12"], 2, "from 0 to 11 separated by commas, not \"2,12\"" },
     };

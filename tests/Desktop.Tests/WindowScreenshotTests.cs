@@ -15,7 +15,7 @@ public sealed class TitleScreenShot : IDisposable
         folder = new TempFolder("morvane-window-");
         Version = GameProgram.Run(["--version"]).Output.Trim().Split(' ').Last();
         ShotPath = folder.File("shot.png");
-        Run = GameProgram.Run(["--data-dir", folder.Path, "--scene", "titlescreen", "--frames", "5", "--screenshot", ShotPath], window: true);
+        Run = GameProgram.Run(["--data-dir", folder.Path, "--scene", "titlescreen", "--frames", "150", "--screenshot", ShotPath], window: true);
         if (Run.ExitCode == 0 && File.Exists(ShotPath)) Image = Rgba.Load(ShotPath);
     }
 
@@ -70,18 +70,26 @@ public sealed class WindowScreenshotTests : IClassFixture<TitleScreenShot>
     /// <summary>
     /// The battle screen of a new Standard run: stage, counters, dice, held skulls, hand table and
     /// controls. A stepped run seeds the engine's random source the same way every time, so the
-    /// dice are always the same.
+    /// dice are always the same. The mode window opened on the challenges of a new player: twelve
+    /// locked toggles with their points.
     /// </summary>
-    [SkippableFact]
-    public void BattleScreenMatchesTheReferencePicture()
+    public static TheoryData<string[], string> ScenePictures => new()
+    {
+        { ["--scene", "main", "--mode", "Standard", "--frames", "60"], "battle" },
+        { ["--scene", "titlescreen", "--mode", "Challenge", "--frames", "150"], "challenges" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(ScenePictures))]
+    public void SceneMatchesTheReferencePicture(string[] args, string reference)
     {
         Skip.If(shot.SkipReason != null, shot.SkipReason);
-        using var dir = new TempFolder("morvane-battle-");
+        using var dir = new TempFolder("morvane-" + reference + "-");
         var path = dir.File("shot.png");
-        var run = GameProgram.Run(["--data-dir", dir.Path, "--scene", "main", "--mode", "Standard", "--frames", "60", "--screenshot", path], window: true);
+        var run = GameProgram.Run(["--data-dir", dir.Path, .. args, "--screenshot", path], window: true);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
         Assert.DoesNotContain("[Error]", run.Errors);
-        AssertMatchesReference(Rgba.Load(path), "battle", "battle");
+        AssertMatchesReference(Rgba.Load(path), reference, reference);
     }
 
     [SkippableFact]
@@ -90,7 +98,7 @@ public sealed class WindowScreenshotTests : IClassFixture<TitleScreenShot>
         Skip.If(shot.SkipReason != null, shot.SkipReason);
         using var dir = new TempFolder("morvane-silent-");
         var path = dir.File("shot.png");
-        var run = GameProgram.Run(["--data-dir", dir.Path, "--scene", "titlescreen", "--frames", "5", "--screenshot", path], window: true, audioDrivers: "no-such-driver");
+        var run = GameProgram.Run(["--data-dir", dir.Path, "--scene", "titlescreen", "--frames", "150", "--screenshot", path], window: true, audioDrivers: "no-such-driver");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
         Assert.Contains("[Audio] No audio device", File.ReadAllText(Path.Combine(dir.Path, "logs", "morvane.log")));
         AssertMatchesReference(Rgba.Load(path), "titlescreen", "titlescreen-silent");
@@ -111,7 +119,7 @@ public sealed class WindowScreenshotTests : IClassFixture<TitleScreenShot>
     public static TheoryData<string, string, float, float, float, float> TitleTexts => new()
     {
         // object, text ("{version}" is the program's), size, rectangle x, y, width (as the title screen lays them out)
-        { "Title", "MORVANE", 32, 0, 180, 270 },
+        { "Logo", "MORVANE", 32, 0, 140, 270 },
         { "Version", "v{version}", 16, 0, 456, 270 },
     };
 

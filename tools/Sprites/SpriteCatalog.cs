@@ -38,6 +38,9 @@ public static class SpriteCatalog
         "Check", "Lock", "SkullRoll", "Menu", "Encyclopedia", "Stats", "Wardrobe",
     };
 
+    /// <summary>The title screen's mode pictures, by mode, and the locked mode's coffin.</summary>
+    public static readonly IReadOnlyList<string> Modes = new[] { "Standard", "Endless", "Challenge", "Daily", "Cursed", "Coffin" };
+
     public static readonly IReadOnlyList<string> Panels = new[]
     {
         "button/normal", "button/pressed", "button/disabled",
@@ -93,6 +96,7 @@ public static class SpriteCatalog
         foreach (var i in Icons) yield return $"icon/{i}";
         foreach (var h in Hats) yield return $"hat/{h}";
         foreach (var c in Capes) yield return $"cape/{c}";
+        foreach (var m in Modes) yield return $"mode/{m}";
         foreach (var p in Panels) yield return p;
     }
 

@@ -56,7 +56,7 @@ public static partial class BattleScreen
         return list;
     }
 
-    private sealed partial class Builder
+    private sealed partial class Builder : SceneBuilder
     {
         private readonly GameRuntime runtime;
         private readonly AssetLibrary assets;
@@ -64,12 +64,12 @@ public static partial class BattleScreen
         private readonly Sprite empty;
         private BattleHandler bm = null!;
 
-        public Builder(GameRuntime runtime)
+        public Builder(GameRuntime runtime) : base(runtime.Assets, ConstantStorage.Load(runtime.Assets).GetColor(ColorName.Black))
         {
             this.runtime = runtime;
             assets = runtime.Assets;
             cs = ConstantStorage.Load(assets);
-            empty = assets.GetSprite("empty") ?? Sprite.FromTexture(Texture.Solid("empty", 1, 1, Color.Clear));
+            empty = Empty;
         }
 
         private Color C(ColorName name) => cs.GetColor(name);
@@ -633,73 +633,6 @@ public static partial class BattleScreen
             }
             window.SetActive(false);
             return window;
-        }
-
-        // ---- building blocks
-
-        private GameObject Fill(GameObject parent, string name, float x, float y, float w, float h, Color color)
-        {
-            var go = new GameObject(name, parent).SetRect(x, y, w, h);
-            go.AddComponent<Image>().color = color;
-            return go;
-        }
-
-        private GameObject Sliced(GameObject parent, string name, string sprite, float x, float y, float w, float h, Color tint, bool visible = true)
-        {
-            var go = new GameObject(name, parent).SetRect(x, y, w, h);
-            var image = go.AddComponent<Image>();
-            image.sprite = assets.GetSprite(sprite) ?? empty;
-            image.type = ImageType.Sliced;
-            image.color = tint;
-            go.SetActive(visible);
-            return go;
-        }
-
-        private GameObject Picture(GameObject parent, string name, string sprite, float x, float y, Color? tint = null, bool visible = true)
-        {
-            var s = assets.GetSprite(sprite);
-            var go = new GameObject(name, parent).SetRect(x, y, s?.Width ?? 0, s?.Height ?? 0);
-            var image = go.AddComponent<Image>();
-            image.sprite = s ?? empty;
-            image.color = tint ?? Color.White;
-            image.raycastTarget = false;
-            go.SetActive(visible);
-            return go;
-        }
-
-        private static Text Label(GameObject parent, string name, float x, float y, float w, float h, string text, Color color,
-            HorizontalAlign align = HorizontalAlign.Left)
-        {
-            var go = new GameObject(name, parent).SetRect(x, y, w, h);
-            var label = go.AddComponent<Text>();
-            label.text = text;
-            label.color = color;
-            label.alignment = align;
-            label.wrap = false;
-            return label;
-        }
-
-        private static void Localized(Text label, string key)
-        {
-            var localized = label.gameObject.AddComponent<LocalizedText>();
-            localized.LocalizationKey = key;
-            localized.runStart = true;
-        }
-
-        private GameObject Button(GameObject parent, string name, float x, float y, float w, float h, string? icon, Action onClick,
-            string frame = "button/normal")
-        {
-            var go = Sliced(parent, name, frame, x, y, w, h, Color.White);
-            var button = go.AddComponent<Button>();
-            button.pressedSprite = assets.GetSprite("button/pressed");
-            button.disabledSprite = assets.GetSprite("button/disabled");
-            button.onClick.AddListener(onClick);
-            if (icon != null)
-            {
-                var s = assets.GetSprite(icon);
-                Picture(go, "Icon", icon, (w - (s?.Width ?? 0)) / 2f, (h - (s?.Height ?? 0)) / 2f, C(ColorName.Black));
-            }
-            return go;
         }
     }
 }

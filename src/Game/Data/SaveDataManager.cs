@@ -163,14 +163,25 @@ public static class SaveDataManager
     public static bool LoadAllData(string filepath)
     {
         if (!leftoversRemoved) RemoveLeftovers();
-        LoadOne(saveData, filepath, saveString);
-        LoadOne(runSaveData, filepath, runSaveString);
-        bool expandedExisted = LoadOne(expandedSaveData, filepath, expandedSaveString) != LoadResult.Missing;
-        LoadOne(runSnapshotSaveData, filepath, runSnapshotSaveString);
-        return expandedExisted;
+        var save = LoadOne(saveData, filepath, saveString);
+        var run = LoadOne(runSaveData, filepath, runSaveString);
+        var expanded = LoadOne(expandedSaveData, filepath, expandedSaveString);
+        var snapshot = LoadOne(runSnapshotSaveData, filepath, runSnapshotSaveString);
+        LastLoad = new RecordLoads(save, run, expanded, snapshot);
+        return expanded != LoadResult.Missing;
     }
 
-    private enum LoadResult { Missing, Loaded, Damaged }
+    public enum LoadResult { Missing, Loaded, Damaged }
+
+    /// <summary>How each record fared in the last load of all records.</summary>
+    public readonly record struct RecordLoads(LoadResult Save, LoadResult Run, LoadResult Expanded, LoadResult Snapshot)
+    {
+        /// <summary>A record's file was there but could not be read; its defaults stand in for it.</summary>
+        public bool AnyDamaged => Save == LoadResult.Damaged || Run == LoadResult.Damaged || Expanded == LoadResult.Damaged;
+    }
+
+    /// <summary>The outcome of the last <see cref="LoadAllData()"/>; all missing before the first.</summary>
+    public static RecordLoads LastLoad { get; private set; }
 
     private static LoadResult LoadOne<T>(SaveStore<T> store, string folder, string fileName) where T : class, new()
     {

@@ -75,9 +75,11 @@ public sealed class RetryTests : BattleSceneTest
         host.StepSeconds(0.5);
 
         Assert.Equal((2011, 3211), (Run.vacantIntListVariable[2], Run.vacantIntListVariable[7]));
-        Assert.True(ConstantStorage.forceChallengeMenuOpenUponSceneLoad);
         Assert.False(battle.abilitySelectionWindow!.activeSelf);
         Assert.Equal(GameScenes.TitleScreen, host.Runtime.ActiveScene);
+        // The title screen took the request and opened its mode window.
+        Assert.False(ConstantStorage.forceChallengeMenuOpenUponSceneLoad);
+        Assert.True(host.Runtime.FindObjectOfType<Morvane.Game.Title.MenuHandler>()!.challengeMenuObj!.activeSelf);
     }
 
     [Fact]

@@ -18,6 +18,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private readonly DesktopHostOptions options;
     private readonly GraphicsDeviceManager graphics;
     private readonly InputReader input = new();
+    private readonly SdlMouseButtons? mouseButtons;
     private readonly FrameMeter? meter;
     private readonly FramePacer? pacer;
     private SpriteBatchRenderer? renderer;
@@ -54,6 +55,10 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         Window.Title = DesktopHostOptions.WindowTitle;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
+        // Edges between frames: a key or click quicker than a frame would be lost to polling.
+        Window.KeyDown += (_, e) => input.QueueKey(e.Key, down: true);
+        Window.KeyUp += (_, e) => input.QueueKey(e.Key, down: false);
+        mouseButtons = SdlMouseButtons.TryStart();
         if (options.BenchFrames > 0) meter = new FrameMeter(options.BenchFrames);
     }
 
@@ -86,6 +91,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        mouseButtons?.Dispose();
         renderer?.Dispose();
         canvas?.Dispose();
         renderer = null;
@@ -103,12 +109,14 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         options.SteppedClock?.Advance(1.0 / FramesPerSecond);
 
         var backBuffer = new Point(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        mouseButtons?.Drain(input);
         var snapshot = input.Translate(Mouse.GetState(Window), Keyboard.GetState(), GamePad.GetState(PlayerIndex.One), backBuffer);
 
         meter?.BeforeEngineFrame();
         renderer.BeginCanvas(canvas);
         runtime.RunFrame(snapshot, renderer);
         renderer.EndCanvas();
+        input.EndFrame();
         meter?.AfterEngineFrame();
         (runtime.Audio.Backend as MonoGameAudioBackend)?.Update();
 

@@ -8,7 +8,8 @@ namespace Morvane.Engine.Desktop;
 
 /// <summary>
 /// The desktop window: reads the devices, runs one engine frame per drawn frame into a canvas-sized
-/// target, and shows that target scaled by whole pixels in the middle of the window.
+/// target, and shows that target scaled by whole pixels in the middle of the window (scaled down
+/// to fit, should the window ever be smaller than the canvas, which it is not made to be).
 /// </summary>
 public sealed class DesktopHost : Microsoft.Xna.Framework.Game
 {
@@ -86,6 +87,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         renderer = new SpriteBatchRenderer(GraphicsDevice);
         canvas = new RenderTarget2D(GraphicsDevice, (int)runtime.CanvasSize.X, (int)runtime.CanvasSize.Y, false,
             SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.DiscardContents);
+        // A window smaller than the canvas would show it shrunk; the player cannot make it so.
+        if (!SdlLibrary.SetWindowMinimumSize(Window.Handle, (int)runtime.CanvasSize.X, (int)runtime.CanvasSize.Y))
+            Log.Info("[Desktop] The window has no minimum size; below the canvas size it is shown scaled down.");
         runtime.LoadSceneNow(options.StartScene);
     }
 
@@ -120,7 +124,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         meter?.AfterEngineFrame();
         (runtime.Audio.Backend as MonoGameAudioBackend)?.Update();
 
-        renderer.Present(canvas, runtime.Camera.Viewport);
+        renderer.Present(canvas, runtime.Camera.Viewport, runtime.Camera.ScalesDown);
 
         if (runtime.Input.TakeWarpRequest() is { } warp)
         {

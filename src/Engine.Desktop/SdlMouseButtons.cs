@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Morvane.Engine.Input;
@@ -32,10 +31,7 @@ public sealed unsafe class SdlMouseButtons : IDisposable
     public static SdlMouseButtons? TryStart()
     {
         if (active != null) return active;
-        var library = FindLibrary();
-        if (library == 0
-            || !NativeLibrary.TryGetExport(library, "SDL_AddEventWatch", out var add)
-            || !NativeLibrary.TryGetExport(library, "SDL_DelEventWatch", out var remove))
+        if (!SdlLibrary.TryGetExport("SDL_AddEventWatch", out var add) || !SdlLibrary.TryGetExport("SDL_DelEventWatch", out var remove))
         {
             Log.Info("[Desktop] Mouse clicks are polled once a frame; SDL's event watch is not available.");
             return null;
@@ -64,20 +60,6 @@ public sealed unsafe class SdlMouseButtons : IDisposable
         3 => PointerButton.Secondary,
         _ => null,
     };
-
-    // MonoGame keeps the handle of the SDL library it loaded; failing that, the same library by name.
-    private static nint FindLibrary()
-    {
-        try
-        {
-            var field = typeof(Microsoft.Xna.Framework.Game).Assembly.GetType("Sdl")?.GetField("NativeLibrary", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static);
-            if (field?.GetValue(null) is nint handle && handle != 0) return handle;
-        }
-        catch (Exception e) when (e is TargetInvocationException or TypeInitializationException or FieldAccessException) { }
-        foreach (var name in new[] { "libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "SDL2" })
-            if (NativeLibrary.TryLoad(name, out var handle)) return handle;
-        return 0;
-    }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int OnEvent(nint userData, nint sdlEvent)

@@ -43,6 +43,10 @@ public sealed class UiTests : IDisposable
         // 1000×1000 is scale 2 horizontally letterboxed by 230 px: canvas (49,29) is window (328,78).
         { 1000, 1000, 327, 77, "Btn" },
         { 1000, 1000, 331, 81, null },
+        // 135×260 is too small even for scale 1: the canvas is shown at half size, 10 px from the top.
+        { 135, 260, 6, 16, "Btn" },
+        { 135, 260, 4, 14, null },
+        { 135, 260, 26, 25, null },
     };
 
     [Theory]
@@ -52,7 +56,7 @@ public sealed class UiTests : IDisposable
         MakeButton("Btn", canvas, 10, 10);
         host.WindowSize = new Vector2(ww, wh);
         host.Step();
-        int scale = host.Runtime.Camera.Scale;
+        float scale = host.Runtime.Camera.Scale;
         var offset = host.Runtime.Camera.Offset;
         var canvasPoint = (new Vector2(px, py) - offset) / scale;
         Assert.Equal(expected, host.Runtime.Events.Raycast(canvasPoint)?.name);

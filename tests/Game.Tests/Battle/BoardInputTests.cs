@@ -4,7 +4,7 @@ using Morvane.Game.Data;
 
 namespace Morvane.Game.Tests.Battle;
 
-public sealed class BoardInputGateTests : BattleSceneTest
+public sealed class BoardInputTests : BattleSceneTest
 {
     private const string Board = "Battle/Board/", Overlays = "Battle/Overlays/";
 
@@ -72,5 +72,16 @@ public sealed class BoardInputGateTests : BattleSceneTest
         battle.windowParent.SetSiblingIndex(0);
         host.Step();
         Assert.Same(reroll, host.Runtime.Events.Raycast(reroll.CanvasRect.Center));
+    }
+
+    [Fact]
+    public void AClickOrKeyQuickerThanAFrameStillActsOnTheBoard()
+    {
+        var battle = PlayableBattle();
+        host.PressKeyWithinFrame(Key.Alpha2);
+        Assert.True(battle.diceVisualizers[1].rollCover!.activeSelf);
+
+        host.TapWithinFrame(host.Require(Board + "PlayButton").CanvasRect.Center);
+        Assert.Equal((2, 1), (Run.handsLeft, Run.handsPlayed));
     }
 }

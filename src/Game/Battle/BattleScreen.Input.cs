@@ -40,6 +40,12 @@ public static partial class BattleScreen
                 window.AddComponent<TapCatcherLink>().catcher = catcher;
                 if (window != bm.settingsInstance?.settingsPanel) bm.boardWindows.Add(window);
             }
+            // A loot offer opening closes the bag and the menu, which would otherwise lie over it.
+            if (bm.invVisualizer is { } inv)
+            {
+                inv.invWindow = overlays.Find("InventoryWindow");
+                inv.menuWindow = overlays.Find("MenuWindow");
+            }
         }
     }
 }

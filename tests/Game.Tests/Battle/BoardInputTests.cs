@@ -84,4 +84,20 @@ public sealed class BoardInputTests : BattleSceneTest
         host.TapWithinFrame(host.Require(Board + "PlayButton").CanvasRect.Center);
         Assert.Equal((2, 1), (Run.handsLeft, Run.handsPlayed));
     }
+
+    [Fact]
+    public void ALootOfferOpeningClosesTheBagAndTheMenuThatWouldHideIt()
+    {
+        UseSkullDatabase();
+        var battle = PlayableBattle();
+        host.Tap(Board + "MenuButton");
+        host.Require(Overlays + "InventoryWindow").SetActive(true);
+
+        battle.invVisualizer!.OpenLootView(2, 50, 5);
+        host.Step();
+
+        Assert.False(host.Require(Overlays + "InventoryWindow").activeSelf);
+        Assert.False(host.Require(Overlays + "MenuWindow").activeSelf);
+        Assert.False(host.Require(Overlays + "MenuWindowTapCatcher").activeSelf);
+    }
 }

@@ -8,7 +8,8 @@ namespace Morvane.Engine.Desktop;
 
 /// <summary>
 /// The desktop window: reads the devices, runs one engine frame per drawn frame into a canvas-sized
-/// target, and shows that target scaled by whole pixels in the middle of the window.
+/// target, and shows that target scaled by whole pixels in the middle of the window (scaled down
+/// to fit, should the window ever be smaller than the canvas, which it is not made to be).
 /// </summary>
 public sealed class DesktopHost : Microsoft.Xna.Framework.Game
 {
@@ -18,6 +19,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private readonly DesktopHostOptions options;
     private readonly GraphicsDeviceManager graphics;
     private readonly InputReader input = new();
+    private readonly SdlMouseButtons? mouseButtons;
     private readonly FrameMeter? meter;
     private readonly FramePacer? pacer;
     private SpriteBatchRenderer? renderer;
@@ -54,6 +56,10 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         Window.Title = DesktopHostOptions.WindowTitle;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
+        // Edges between frames: a key or click quicker than a frame would be lost to polling.
+        Window.KeyDown += (_, e) => input.QueueKey(e.Key, down: true);
+        Window.KeyUp += (_, e) => input.QueueKey(e.Key, down: false);
+        mouseButtons = SdlMouseButtons.TryStart();
         if (options.BenchFrames > 0) meter = new FrameMeter(options.BenchFrames, options.ReadyForInput);
     }
 
@@ -81,11 +87,15 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         renderer = new SpriteBatchRenderer(GraphicsDevice);
         canvas = new RenderTarget2D(GraphicsDevice, (int)runtime.CanvasSize.X, (int)runtime.CanvasSize.Y, false,
             SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.DiscardContents);
+        // A window smaller than the canvas would show it shrunk; the player cannot make it so.
+        if (!SdlLibrary.SetWindowMinimumSize(Window.Handle, (int)runtime.CanvasSize.X, (int)runtime.CanvasSize.Y))
+            Log.Info("[Desktop] The window has no minimum size; below the canvas size it is shown scaled down.");
         runtime.LoadSceneNow(options.StartScene);
     }
 
     protected override void UnloadContent()
     {
+        mouseButtons?.Dispose();
         renderer?.Dispose();
         canvas?.Dispose();
         renderer = null;
@@ -103,16 +113,18 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         options.SteppedClock?.Advance(1.0 / FramesPerSecond);
 
         var backBuffer = new Point(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        mouseButtons?.Drain(input);
         var snapshot = input.Translate(Mouse.GetState(Window), Keyboard.GetState(), GamePad.GetState(PlayerIndex.One), backBuffer);
 
         meter?.BeforeEngineFrame();
         renderer.BeginCanvas(canvas);
         runtime.RunFrame(snapshot, renderer);
         renderer.EndCanvas();
+        input.EndFrame();
         meter?.AfterEngineFrame();
         (runtime.Audio.Backend as MonoGameAudioBackend)?.Update();
 
-        renderer.Present(canvas, runtime.Camera.Viewport);
+        renderer.Present(canvas, runtime.Camera.Viewport, runtime.Camera.ScalesDown);
 
         if (runtime.Input.TakeWarpRequest() is { } warp)
         {

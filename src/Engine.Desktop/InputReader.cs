@@ -6,8 +6,9 @@ using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
 namespace Morvane.Engine.Desktop;
 
 /// <summary>
-/// Reads the mouse, keyboard and first gamepad into the engine's snapshot. The mouse stands for
-/// touch: the left button is the primary pointer. Buffers are reused so a frame allocates nothing.
+/// Reads the mouse, keyboard and first gamepad into the engine's snapshot, with the key and mouse
+/// button edges the window queued since the last frame. The mouse stands for touch: the left button
+/// is the primary pointer. Buffers are reused so a frame allocates nothing.
 /// </summary>
 public sealed class InputReader
 {
@@ -25,13 +26,39 @@ public sealed class InputReader
         (PadButton.DPadLeft, Buttons.DPadLeft), (PadButton.DPadRight, Buttons.DPadRight),
     };
 
+    private static readonly Key[] keyFromXna = BuildReverseMap();
+
     private readonly bool[] keys = new bool[(int)Key.Count];
     private readonly bool[] pad = new bool[(int)PadButton.Count];
+    private readonly List<InputEvent> events = new();
     private int lastWheel;
     private bool wheelSeen;
 
     /// <summary>The MonoGame key an engine key is read from (Keys.None for <see cref="Key.None"/>).</summary>
     public static XnaKeys KeyFor(Key key) => keyMap[(int)key];
+
+    /// <summary>The engine key read from a MonoGame key; <see cref="Key.None"/> for keys the game does not use.</summary>
+    public static Key KeyFrom(XnaKeys key) => (int)key >= 0 && (int)key < keyFromXna.Length ? keyFromXna[(int)key] : Key.None;
+
+    private static Key[] BuildReverseMap()
+    {
+        var reverse = new Key[256];
+        for (int i = 1; i < keyMap.Length; i++) reverse[(int)keyMap[i]] = (Key)i;
+        return reverse;
+    }
+
+    /// <summary>A key press or release from the window's key events, for the next frame.</summary>
+    public void QueueKey(XnaKeys key, bool down)
+    {
+        var k = KeyFrom(key);
+        if (k != Key.None) events.Add(down ? InputEvent.KeyDown(k) : InputEvent.KeyUp(k));
+    }
+
+    /// <summary>An edge for the next frame, in the order it happened.</summary>
+    public void Queue(InputEvent e) => events.Add(e);
+
+    /// <summary>Forgets the queued edges once a frame has taken them.</summary>
+    public void EndFrame() => events.Clear();
 
     private static XnaKeys[] BuildKeyMap()
     {
@@ -58,7 +85,10 @@ public sealed class InputReader
         return map;
     }
 
-    /// <summary>Fills a snapshot from device states; separate from the polling so it can be driven without devices.</summary>
+    /// <summary>
+    /// Fills a snapshot from device states and the edges queued since the last frame; separate from
+    /// the polling so it can be driven without devices.
+    /// </summary>
     public InputSnapshot Translate(in MouseState mouse, in KeyboardState keyboard, in GamePadState gamePad, Point backBufferSize)
     {
         for (int i = 1; i < keys.Length; i++) keys[i] = keyboard.IsKeyDown(keyMap[i]);
@@ -91,6 +121,7 @@ public sealed class InputReader
             LeftStick = padConnected ? new System.Numerics.Vector2(gamePad.ThumbSticks.Left.X, gamePad.ThumbSticks.Left.Y) : default,
             RightStick = padConnected ? new System.Numerics.Vector2(gamePad.ThumbSticks.Right.X, gamePad.ThumbSticks.Right.Y) : default,
             WindowSize = new System.Numerics.Vector2(backBufferSize.X, backBufferSize.Y),
+            Events = events,
         };
     }
 }

@@ -13,6 +13,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     private readonly List<SoundEffect> effects = new();
     private readonly List<AudioClip> clips = new();
     private readonly List<Voice> voices = new();
+    private readonly Dictionary<AudioClip, SoundEffect> boosted = new();
     private bool playFailureLogged;
 
     private MonoGameAudioBackend(IClock clock, bool available)
@@ -51,12 +52,15 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         if (!Available || clip.FrameCount == 0) return FinishedVoice.Instance;
         try
         {
-            var instance = EffectFor(clip).CreateInstance();
+            // OpenAL through MonoGame plays no louder than the samples; a voice asked for more plays
+            // a copy of the clip boosted by the headroom, turned down to the gain it wants.
+            float boost = volume > 1f ? AudioMixer.Headroom : 1f;
+            var instance = (boost > 1f ? BoostedEffectFor(clip) : EffectFor(clip)).CreateInstance();
             instance.IsLooped = loop;
-            instance.Volume = ClampVolume(volume);
+            instance.Volume = PixelMath.DeviceVolume(volume, boost);
             instance.Pitch = PixelMath.PitchToOctaves(pitch);
             instance.Play();
-            var voice = new Voice(this, instance, clip.Length, loop, pitch);
+            var voice = new Voice(this, instance, clip.Length, loop, pitch, boost);
             voices.Add(voice);
             return voice;
         }
@@ -87,23 +91,35 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     private SoundEffect EffectFor(AudioClip clip)
     {
         if (clip.HostHandle is SoundEffect cached && !cached.IsDisposed) return cached;
-        // Whole frames only: a stray half frame of a damaged stereo file would be refused by OpenAL.
-        int sampleCount = clip.FrameCount * clip.Channels;
-        var bytes = new byte[sampleCount * 2];
-        for (int i = 0; i < sampleCount; i++)
-        {
-            short s = clip.Samples[i];
-            bytes[i * 2] = (byte)s;
-            bytes[i * 2 + 1] = (byte)(s >> 8);
-        }
-        var effect = new SoundEffect(bytes, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
-        effects.Add(effect);
+        var effect = Upload(clip, 1f);
         clips.Add(clip);
         clip.HostHandle = effect;
         return effect;
     }
 
-    private static float ClampVolume(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
+    private SoundEffect BoostedEffectFor(AudioClip clip)
+    {
+        if (boosted.TryGetValue(clip, out var cached) && !cached.IsDisposed) return cached;
+        var effect = Upload(clip, AudioMixer.Headroom);
+        boosted[clip] = effect;
+        return effect;
+    }
+
+    private SoundEffect Upload(AudioClip clip, float gain)
+    {
+        // Whole frames only: a stray half frame of a damaged stereo file would be refused by OpenAL.
+        int sampleCount = clip.FrameCount * clip.Channels;
+        var bytes = new byte[sampleCount * 2];
+        for (int i = 0; i < sampleCount; i++)
+        {
+            short s = PixelMath.BoostSample(clip.Samples[i], gain);
+            bytes[i * 2] = (byte)s;
+            bytes[i * 2 + 1] = (byte)(s >> 8);
+        }
+        var effect = new SoundEffect(bytes, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+        effects.Add(effect);
+        return effect;
+    }
 
     public void Dispose()
     {
@@ -113,6 +129,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         effects.Clear();
         foreach (var c in clips) c.HostHandle = null;
         clips.Clear();
+        boosted.Clear();
         Available = false;
     }
 
@@ -124,12 +141,14 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         private readonly bool loop;
         private double playedBefore;
         private double segmentStart;
+        private readonly float boost;
         private float rate;
         private bool stopped;
 
-        public Voice(MonoGameAudioBackend owner, SoundEffectInstance instance, float length, bool loop, float pitch)
+        public Voice(MonoGameAudioBackend owner, SoundEffectInstance instance, float length, bool loop, float pitch, float boost)
         {
             this.owner = owner;
+            this.boost = boost;
             this.instance = instance;
             this.length = length;
             this.loop = loop;
@@ -161,7 +180,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
 
         public void SetVolume(float linear)
         {
-            if (!stopped) instance.Volume = ClampVolume(linear);
+            if (!stopped) instance.Volume = PixelMath.DeviceVolume(linear, boost);
         }
 
         public void SetPitch(float pitch)

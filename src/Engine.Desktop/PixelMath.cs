@@ -2,7 +2,7 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Morvane.Engine.Desktop;
 
-/// <summary>Conversions between the engine's straight-alpha colours and the GPU's premultiplied ones.</summary>
+/// <summary>Conversions between the engine's values and MonoGame's: premultiplied colours, pitch in octaves, volumes.</summary>
 public static class PixelMath
 {
     /// <summary>A straight-alpha tint as the premultiplied colour SpriteBatch's alpha blending expects.</summary>
@@ -53,6 +53,20 @@ public static class PixelMath
 
     /// <summary>The playback rate that an octave value really gives.</summary>
     public static float OctavesToRate(float octaves) => MathF.Pow(2f, octaves);
+
+    /// <summary>
+    /// The volume MonoGame is given (0 to 1) for an engine gain, when the voice plays a copy of its
+    /// clip already boosted by <paramref name="boost"/>.
+    /// </summary>
+    public static float DeviceVolume(float gain, float boost = 1f)
+    {
+        if (float.IsNaN(gain) || boost <= 0f) return 0f;
+        return Math.Clamp(gain / boost, 0f, 1f);
+    }
+
+    /// <summary>A 16-bit sample made louder, held at full scale where it would wrap round.</summary>
+    public static short BoostSample(short sample, float gain) =>
+        gain == 1f ? sample : (short)Math.Clamp(MathF.Round(sample * gain), short.MinValue, short.MaxValue);
 
     // Rounded rather than truncated so that a half-transparent white stays 128, not 127.
     private static byte MulDiv255(int value, int alpha) => (byte)((value * alpha + 127) / 255);

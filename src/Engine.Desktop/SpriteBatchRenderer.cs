@@ -47,11 +47,15 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         device.SetRenderTarget(null);
     }
 
-    /// <summary>Draws the finished canvas into the back buffer, scaled by whole pixels, with black bars around it.</summary>
-    public void Present(RenderTarget2D canvas, Rect viewport)
+    /// <summary>
+    /// Draws the finished canvas into the back buffer, scaled by whole pixels, with black bars around
+    /// it; shown smaller than its pixels it is filtered (<paramref name="smooth"/>) so no row or column drops out.
+    /// </summary>
+    public void Present(RenderTarget2D canvas, Rect viewport, bool smooth = false)
     {
         device.Clear(XnaColor.Black);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, smooth ? SamplerState.LinearClamp : SamplerState.PointClamp,
+            DepthStencilState.None, RasterizerState.CullNone);
         batch.Draw(canvas, new Rectangle((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height), XnaColor.White);
         batch.End();
     }

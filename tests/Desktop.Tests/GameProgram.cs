@@ -48,7 +48,15 @@ internal static class GameProgram
         }
     }
 
-    public static ProgramRun Run(IEnumerable<string> args, bool window = false, string audioDrivers = "null")
+    /// <summary>Whether xdotool is installed to drive a window as a player would.</summary>
+    public static bool HasXdotool =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(dir => File.Exists(Path.Combine(dir, "xdotool")));
+
+    /// <param name="alongside">
+    /// A shell script run beside the game on its display, once it started (xdotool clicks, say); the
+    /// run then waits for the game to end.
+    /// </param>
+    public static ProgramRun Run(IEnumerable<string> args, bool window = false, string audioDrivers = "null", string? alongside = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         bool ownDisplay = window && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -58,7 +66,14 @@ internal static class GameProgram
         if (authFolder != null)
         {
             psi.FileName = XvfbRun ?? throw new InvalidOperationException(NoDisplayReason);
-            foreach (var a in new[] { "-a", "-f", authFolder.File("Xauthority"), "-s", "-screen 0 1280x1024x24", DotnetHost }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-f", authFolder.File("Xauthority"), "-s", "-screen 0 1280x1024x24" }) psi.ArgumentList.Add(a);
+            if (alongside != null) foreach (var a in new[] { "bash", "-c", $"\"$@\" & game=$!; {alongside}; wait $game", "game" }) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add(DotnetHost);
+        }
+        else if (alongside != null)
+        {
+            psi.FileName = "bash";
+            foreach (var a in new[] { "-c", $"\"$@\" & game=$!; {alongside}; wait $game", "game", DotnetHost }) psi.ArgumentList.Add(a);
         }
         else
         {

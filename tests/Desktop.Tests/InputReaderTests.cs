@@ -71,6 +71,32 @@ public sealed class InputReaderTests
         Assert.DoesNotContain(true, unplugged.PadButtons!);
     }
 
+    [Fact]
+    public void EdgesQueuedBetweenFramesReachTheNextFrameInOrderAndOnlyIt()
+    {
+        var reader = new InputReader();
+        reader.QueueKey(XnaKeys.D3, down: true);
+        reader.Queue(InputEvent.PointerDown(PointerButton.Primary, new System.Numerics.Vector2(5, 6)));
+        reader.QueueKey(XnaKeys.PrintScreen, down: true); // not a key the game reads
+        reader.Queue(InputEvent.PointerUp(PointerButton.Primary, new System.Numerics.Vector2(5, 6)));
+        reader.QueueKey(XnaKeys.D3, down: false);
+
+        var snapshot = reader.Translate(default(MouseState), default(KeyboardState), default(GamePadState), window);
+        Assert.Equal(["KeyDown Alpha3", "PointerDown Primary at <5, 6>", "PointerUp Primary at <5, 6>", "KeyUp Alpha3"],
+            snapshot.Events!.Select(e => e.ToString()));
+
+        reader.EndFrame();
+        Assert.Empty(reader.Translate(default(MouseState), default(KeyboardState), default(GamePadState), window).Events!);
+    }
+
+    [Theory]
+    [InlineData(1, PointerButton.Primary)]
+    [InlineData(2, PointerButton.Middle)]
+    [InlineData(3, PointerButton.Secondary)]
+    [InlineData(4, null)]
+    public void SdlButtonNumbersMapToPointerButtons(int sdl, PointerButton? button) =>
+        Assert.Equal(button, SdlMouseButtons.ButtonFor(sdl));
+
     private static MouseState Mouse(int x, int y, int wheel, ButtonState left) =>
         new(x, y, wheel, left, ButtonState.Released, ButtonState.Released, ButtonState.Released, ButtonState.Released);
 }

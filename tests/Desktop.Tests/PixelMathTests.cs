@@ -49,4 +49,27 @@ public sealed class PixelMathTests
     [MemberData(nameof(Pitches))]
     public void PlaybackRateBecomesOctavesWithinMonoGamesRange(float rate, float octaves) =>
         Assert.Equal(octaves, PixelMath.PitchToOctaves(rate), 5);
+
+    public static TheoryData<float, float, float> DeviceVolumes => new()
+    {
+        // engine gain, boost of the clip copy, MonoGame volume
+        { 0.5f, 1f, 0.5f },
+        { 1.5f, 1f, 1f },     // a plain copy plays no louder than recorded
+        { 1.5f, 2f, 0.75f },  // the boosted copy turned down to the gain asked for
+        { 3f, 2f, 1f },
+        { float.NaN, 2f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(DeviceVolumes))]
+    public void GainsAboveOneAreMadeFromABoostedCopyTurnedDown(float gain, float boost, float volume) =>
+        Assert.Equal(volume, PixelMath.DeviceVolume(gain, boost), 5);
+
+    [Theory]
+    [InlineData(1000, 2000)]
+    [InlineData(-1000, -2000)]
+    [InlineData(20000, 32767)]
+    [InlineData(-20000, -32768)]
+    public void BoostedSamplesAreHeldAtFullScale(short sample, short boosted) =>
+        Assert.Equal(boosted, PixelMath.BoostSample(sample, 2f));
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Morvane.Engine;
 using Morvane.Engine.Headless;
+using Morvane.Engine.Input;
 using Morvane.Engine.UI;
 
 namespace Morvane.Engine.Tests;
@@ -42,6 +43,10 @@ public sealed class UiTests : IDisposable
         // 1000×1000 is scale 2 horizontally letterboxed by 230 px: canvas (49,29) is window (328,78).
         { 1000, 1000, 327, 77, "Btn" },
         { 1000, 1000, 331, 81, null },
+        // 135×260 is too small even for scale 1: the canvas is shown at half size, 10 px from the top.
+        { 135, 260, 6, 16, "Btn" },
+        { 135, 260, 4, 14, null },
+        { 135, 260, 26, 25, null },
     };
 
     [Theory]
@@ -51,7 +56,7 @@ public sealed class UiTests : IDisposable
         MakeButton("Btn", canvas, 10, 10);
         host.WindowSize = new Vector2(ww, wh);
         host.Step();
-        int scale = host.Runtime.Camera.Scale;
+        float scale = host.Runtime.Camera.Scale;
         var offset = host.Runtime.Camera.Offset;
         var canvasPoint = (new Vector2(px, py) - offset) / scale;
         Assert.Equal(expected, host.Runtime.Events.Raycast(canvasPoint)?.name);
@@ -76,6 +81,67 @@ public sealed class UiTests : IDisposable
         host.Step();
         Assert.Equal(new[] { "Play down", "Play up", "Play click" }, events);
         Assert.Equal(frame + 1, Time.frameCount);
+    }
+
+    [Fact]
+    public void APressAndReleaseWithinOneFrameAreATap()
+    {
+        MakeButton("Play", canvas, 10, 10);
+        host.Step();
+        host.TapWithinFrame(new Vector2(20, 15));
+        Assert.Equal(new[] { "Play down", "Play up", "Play click" }, events);
+        Assert.False(host.Runtime.Input.GetPointer());
+
+        host.Step(3);
+        Assert.Single(events, e => e == "Play click");
+    }
+
+    [Fact]
+    public void EdgesQueuedInOneFrameActInOrderEachWhereItHappened()
+    {
+        MakeButton("A", canvas, 10, 10);
+        MakeButton("B", canvas, 100, 10);
+        host.Step();
+        var window = host.Runtime.Camera;
+        var queue = new List<InputEvent>
+        {
+            // A press on A released over B is no click; then B is pressed and still held.
+            InputEvent.PointerDown(PointerButton.Primary, window.CanvasToWindow(new Vector2(20, 15))),
+            InputEvent.PointerUp(PointerButton.Primary, window.CanvasToWindow(new Vector2(110, 15))),
+            InputEvent.PointerDown(PointerButton.Primary, window.CanvasToWindow(new Vector2(110, 15))),
+        };
+        host.Runtime.RunFrame(new InputSnapshot { PointerWindow = window.CanvasToWindow(new Vector2(110, 15)), PrimaryDown = true, Events = queue });
+        Assert.Equal(new[] { "A down", "A up", "B down" }, events);
+        Assert.True(host.Runtime.Input.GetPointer());
+    }
+
+    private sealed class KeyWatcher : Component
+    {
+        public readonly List<string> Seen = new();
+        protected override void Update()
+        {
+            var input = GameRuntime.Current!.Input;
+            if (input.GetKeyDown(Key.Alpha3)) Seen.Add("down");
+            if (input.GetKeyUp(Key.Alpha3)) Seen.Add("up");
+        }
+    }
+
+    [Fact]
+    public void AKeyPressedAndReleasedWithinOneFrameIsSeenOnceBothWays()
+    {
+        var watcher = new GameObject("Keys").AddComponent<KeyWatcher>();
+        host.Step();
+        host.PressKeyWithinFrame(Key.Alpha3);
+        host.Step(2);
+        Assert.Equal(new[] { "down", "up" }, watcher.Seen);
+
+        // A release the events never told of (the window lost focus) still comes from the held keys.
+        watcher.Seen.Clear();
+        host.KeyDown(Key.Alpha3);
+        host.Step();
+        host.KeyUp(Key.Alpha3);
+        host.Step();
+        Assert.Equal(new[] { "down", "up" }, watcher.Seen);
     }
 
     [Fact]

@@ -55,7 +55,13 @@ public sealed class AudioSource : Component
 
     private float EffectiveVolume(float v) => Math.Clamp(v * Audio.Mixer.GroupGain(group), 0f, 1f);
 
-    private float OneShotVolume(float scale) => EffectiveVolume(Math.Clamp(volume * scale, 0f, 1f));
+    // A one-shot may be asked for louder than its clip (a scale above 1, as a bold hit wants); it
+    // plays boosted up to the mixer's headroom instead of being flattened to full volume.
+    private float OneShotVolume(float scale)
+    {
+        float v = float.IsNaN(scale) ? 0f : volume * scale;
+        return Math.Clamp(v * Audio.Mixer.GroupGain(group), 0f, AudioMixer.Headroom);
+    }
 
     private void PushVolume()
     {
@@ -77,7 +83,10 @@ public sealed class AudioSource : Component
         voice = Audio.Start(this, clip, EffectiveVolume(volume), pitch, loop);
     }
 
-    /// <summary>Plays a clip once over whatever this source plays, at a volume scale.</summary>
+    /// <summary>
+    /// Plays a clip once over whatever this source plays, at a volume scale; a scale above 1 plays
+    /// it louder than recorded, within <see cref="AudioMixer.Headroom"/>.
+    /// </summary>
     public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f)
     {
         var v = Audio.Start(this, oneShot, OneShotVolume(volumeScale), pitch, loop: false);

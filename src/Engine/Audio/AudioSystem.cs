@@ -8,6 +8,7 @@ public interface IVoice
     bool IsPlaying { get; }
     /// <summary>Seconds played so far, looping back to 0 for looped voices.</summary>
     float Position { get; }
+    /// <summary>A linear gain: 1 the clip as recorded, up to <see cref="AudioMixer.Headroom"/>.</summary>
     void SetVolume(float linear);
     void SetPitch(float pitch);
     void Stop();
@@ -18,6 +19,7 @@ public interface IAudioBackend : IDisposable
 {
     /// <summary>False when no device could be opened: the game runs silent.</summary>
     bool Available { get; }
+    /// <summary>Starts a voice; <paramref name="volume"/> is a linear gain as in <see cref="IVoice.SetVolume"/>.</summary>
     IVoice Play(AudioClip clip, float volume, float pitch, bool loop);
 }
 
@@ -29,6 +31,12 @@ public interface IAudioBackend : IDisposable
 public sealed class AudioMixer
 {
     public const float MinDecibels = -80f;
+
+    /// <summary>
+    /// How far above its recorded level a voice may play (twice, +6 dB): one-shots asked for louder
+    /// than full volume get this much room before they are held.
+    /// </summary>
+    public const float Headroom = 2f;
     private readonly float[] decibels = new float[3];
 
     public static string ParameterName(MixerGroup g) => g + "Volume";

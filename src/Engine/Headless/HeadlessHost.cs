@@ -16,6 +16,7 @@ public sealed class HeadlessHost : IDisposable
 
     private readonly bool[] keys = new bool[(int)Key.Count];
     private readonly bool[] pad = new bool[(int)PadButton.Count];
+    private readonly List<InputEvent> queued = new();
     private readonly string? ownedDataDir;
     private Vector2 pointer;
     private bool pointerDown;
@@ -95,9 +96,11 @@ public sealed class HeadlessHost : IDisposable
             Wheel = wheel,
             WindowSize = WindowSize,
             LeftStick = LeftStick,
+            Events = queued,
         };
         wheel = 0;
         Runtime.RunFrame(snapshot, Renderer);
+        queued.Clear();
         var warp = Runtime.Input.TakeWarpRequest();
         if (warp.HasValue) pointer = Runtime.Camera.CanvasToWindow(warp.Value);
     }
@@ -119,6 +122,26 @@ public sealed class HeadlessHost : IDisposable
         pointerDown = true;
         Step();
         pointerDown = false;
+        Step();
+    }
+
+    /// <summary>
+    /// Presses and releases at a canvas point between two frames, as a quick click or a touchpad
+    /// tap arrives: the next frame gets both edges and never sees the button held.
+    /// </summary>
+    public void TapWithinFrame(Vector2 canvas)
+    {
+        MovePointer(canvas);
+        queued.Add(InputEvent.PointerDown(PointerButton.Primary, pointer));
+        queued.Add(InputEvent.PointerUp(PointerButton.Primary, pointer));
+        Step();
+    }
+
+    /// <summary>Presses and releases a key between two frames.</summary>
+    public void PressKeyWithinFrame(Key key)
+    {
+        queued.Add(InputEvent.KeyDown(key));
+        queued.Add(InputEvent.KeyUp(key));
         Step();
     }
 

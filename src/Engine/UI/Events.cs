@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morvane.Engine.Input;
 
 namespace Morvane.Engine.UI;
 
@@ -61,23 +62,26 @@ public sealed class EventSystem
     internal void Process()
     {
         var input = runtime.Input;
-        var pos = input.PointerPosition;
         data.delta = input.PointerDelta;
-        data.position = pos;
         data.used = false;
-        var hit = Enabled ? Raycast(pos) : null;
 
-        UpdateHover(hit);
-
-        if (input.GetPointerDown())
+        // Presses and releases first, each where it happened: a click quicker than a frame has
+        // both, and its release must find the press it ends.
+        for (int i = 0; i < input.PointerEdgeCount; i++)
         {
-            data.pressPosition = pos;
-            data.eligibleForClick = true;
-            data.dragging = false;
-            var downTarget = ExecuteHierarchy<IPointerDownHandler>(hit, static (h, e) => h.OnPointerDown(e));
-            data.pointerPress = downTarget ?? FindHandler<IPointerClickHandler>(hit);
-            data.pointerDrag = FindHandler<IDragHandler>(hit);
+            var edge = input.GetPointerEdge(i);
+            if (edge.Button != PointerButton.Primary) continue;
+            data.position = edge.Position;
+            var at = Enabled ? Raycast(edge.Position) : null;
+            UpdateHover(at);
+            if (edge.Down) Press(at);
+            else Release(at);
         }
+
+        var pos = input.PointerPosition;
+        data.position = pos;
+        var hit = Enabled ? Raycast(pos) : null;
+        UpdateHover(hit);
 
         if (input.GetPointer() && data.pointerDrag != null)
         {
@@ -97,29 +101,39 @@ public sealed class EventSystem
                 Execute<IDragHandler>(data.pointerDrag, static (h, e) => h.OnDrag(e));
         }
 
-        if (input.GetPointerUp())
-        {
-            var press = data.pointerPress;
-            if (press != null)
-            {
-                Execute<IPointerUpHandler>(press, static (h, e) => h.OnPointerUp(e));
-                var clickTarget = FindHandler<IPointerClickHandler>(hit);
-                if (data.eligibleForClick && clickTarget == press)
-                    Execute<IPointerClickHandler>(press, static (h, e) => h.OnPointerClick(e));
-            }
-            if (data.pointerDrag != null && data.dragging)
-                Execute<IEndDragHandler>(data.pointerDrag, static (h, e) => h.OnEndDrag(e));
-            data.pointerPress = null;
-            data.pointerDrag = null;
-            data.dragging = false;
-            data.eligibleForClick = false;
-        }
-
         if (input.Wheel != 0 && hit != null)
         {
             data.scrollDelta = input.Wheel;
             ExecuteHierarchy<IScrollHandler>(hit, static (h, e) => h.OnScroll(e));
         }
+    }
+
+    private void Press(GameObject? hit)
+    {
+        data.pressPosition = data.position;
+        data.eligibleForClick = true;
+        data.dragging = false;
+        var downTarget = ExecuteHierarchy<IPointerDownHandler>(hit, static (h, e) => h.OnPointerDown(e));
+        data.pointerPress = downTarget ?? FindHandler<IPointerClickHandler>(hit);
+        data.pointerDrag = FindHandler<IDragHandler>(hit);
+    }
+
+    private void Release(GameObject? hit)
+    {
+        var press = data.pointerPress;
+        if (press != null)
+        {
+            Execute<IPointerUpHandler>(press, static (h, e) => h.OnPointerUp(e));
+            var clickTarget = FindHandler<IPointerClickHandler>(hit);
+            if (data.eligibleForClick && clickTarget == press)
+                Execute<IPointerClickHandler>(press, static (h, e) => h.OnPointerClick(e));
+        }
+        if (data.pointerDrag != null && data.dragging)
+            Execute<IEndDragHandler>(data.pointerDrag, static (h, e) => h.OnEndDrag(e));
+        data.pointerPress = null;
+        data.pointerDrag = null;
+        data.dragging = false;
+        data.eligibleForClick = false;
     }
 
     private void UpdateHover(GameObject? hit)

@@ -107,16 +107,22 @@ public sealed partial class BattleHandler
         if (invVisualizer.LeaveLoot()) PlayWindowSwitchAnimation();
     }
 
-    /// <summary>The skull-roll control: spends a skull roll on a new offer.</summary>
+    /// <summary>
+    /// The skull-roll control: spends a skull roll on a new offer, seeded by one unbounded draw of the
+    /// battle's generator. Builds with debug tools may roll with none left; the counter stays at 0.
+    /// </summary>
     public void SkullRollBtnPress()
     {
         var run = Run;
-        if (invVisualizer is not { lootViewIsOpen: true } || run.skullRerolls <= 0) return;
+        if (invVisualizer is not { lootViewIsOpen: true }) return;
+        if (run.skullRerolls <= 0 && !ConstantStorage.hasDebugTools) return;
         if (inputBlocker is { activeSelf: true } || windowOpeningAnimInProgress) return;
         run.skullRerolls -= 1;
-        run.skullRerollsSpent += 1;
-        UpdateSkullRollTexts();
+        if (run.skullRerolls < 0) run.skullRerolls = 0;
+        else run.skullRerollsSpent += 1;
+        run.rewardedAdPressedThisRound = true;
         inputBlocker?.SetActive(true);
-        invVisualizer.DoSkullReroll(run.levelDepth, 50, rng.Next(0, int.MaxValue));
+        UpdateSkullRollTexts();
+        invVisualizer.DoSkullReroll(run.levelDepth, 50, rng.Next());
     }
 }

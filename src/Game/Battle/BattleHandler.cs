@@ -66,6 +66,8 @@ public sealed partial class BattleHandler : Component
     /// <summary>Parent of the loot and end-screen windows; a sibling index above 0 puts them in front.</summary>
     public GameObject? windowParent;
     public bool windowOpeningAnimInProgress;
+    /// <summary>The windows the player opens over the board (the bag and the menu); while one shows, the board takes no input.</summary>
+    public List<GameObject> boardWindows = new();
     public GameObject? inputBlocker, deathInputBlocker;
     public GameObject? deathScreen;
     public LocalizedText? endScreenTitle;
@@ -179,7 +181,15 @@ public sealed partial class BattleHandler : Component
         && !(invVisualizer is { lootViewIsOpen: true } or { lootViewIsOpenCursed: true })
         && (windowParent == null || windowParent.GetSiblingIndex() <= 0)
         && !(settingsInstance is { IsOpen: true })
+        && !BoardWindowShown()
         && (tutorialPhase == -1 || tutorialPhase >= 23);
+
+    private bool BoardWindowShown()
+    {
+        foreach (var window in boardWindows)
+            if (window.activeInHierarchy) return true;
+        return false;
+    }
 
     // ---- level-start values
 

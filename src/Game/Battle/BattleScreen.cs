@@ -110,6 +110,7 @@ public static partial class BattleScreen
             BuildFullInventoryPanel();
             BuildOverlays(overlays);
             BuildCount(backdrop, board);
+            BuildInputGate(windows, overlays);
 
             // The controller starts once every reference is in place.
             bm.enabled = true;

@@ -198,7 +198,9 @@ public static class SkullRules
                 return null;
             case SkullTrigger.Deputy: return d.Count(x => x % 2 == 0) >= 4 ? Where(k => d[k] % 2 == 0) : null;
             case SkullTrigger.Secretary:
-                return Math.Abs(d.Count(x => x % 2 != 0) - p.Count(x => x % 2 != 0)) > 1 ? Where(k => d[k] % 2 != 0) : null;
+                // The odd faces may all have gone: the skull still fires, with no die to point at.
+                return Math.Abs(d.Count(x => x % 2 != 0) - p.Count(x => x % 2 != 0)) > 1
+                    ? Enumerable.Range(0, 5).Where(k => d[k] % 2 != 0).ToList() : null;
             case SkullTrigger.Clown: return When(Math.Abs(p.Sum() - sum) > 6, AllFive);
             default: return null; // Blank, and any value without a rule
         }

@@ -18,6 +18,7 @@ public static class LocalizationManager
     private static readonly object listenersLock = new();
     private static Action? localizationChanged;
     private static string language = DefaultLanguage;
+    private static readonly HashSet<string> languagesReportedMissing = new(StringComparer.Ordinal);
 
     /// <summary>The texts read so far: language (sheet column) to key to text.</summary>
     public static IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> Dictionary => readOnlyTables;
@@ -141,7 +142,8 @@ public static class LocalizationManager
         if (tables.Count == 0) Read(SheetFolder);
         if (!tables.TryGetValue(language, out var table))
         {
-            Log.Warning($"Language not found: {language}. Showing the English text of {localizationKey}.");
+            // Every text of the screen is looked up again and again; one line says it all.
+            if (languagesReportedMissing.Add(language)) Log.Warning($"Language not found: {language}. Texts are shown in English.");
             return EnglishOrKey(localizationKey);
         }
         if (table.TryGetValue(localizationKey, out var text) && text.Length > 0) return text;
@@ -162,6 +164,7 @@ public static class LocalizationManager
     {
         tables.Clear();
         readOnlyTables.Clear();
+        languagesReportedMissing.Clear();
         lock (listenersLock) localizationChanged = null;
         language = DefaultLanguage;
     }

@@ -147,6 +147,43 @@ public sealed class LootPhaseTests : BattleSceneTest
         Assert.Equal(0, Run.skullRerolls);
     }
 
+    public static TheoryData<int, bool, int, int, bool> SkullRollCases => new()
+    {
+        // skull rolls, debug tools, rolls left after, rolls spent after, offer rolled
+        { 1, false, 0, 1, true },
+        { 0, false, 0, 0, false },
+        { 0, true, 0, 0, true },
+        { 2, true, 1, 1, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(SkullRollCases))]
+    public void ASkullRollSeedsTheOfferWithOneUnboundedDrawAndMarksTheRound(int rolls, bool debug, int left, int spent, bool rolled)
+    {
+        UseSkullDatabase();
+        var battle = LoadBattle();
+        ConstantStorage.hasDebugTools = debug;
+        Run.skullRerolls = rolls;
+        Run.skullRerollsSpent = 0;
+        Run.rewardedAdPressedThisRound = false;
+        battle.PlayWindowAnimation(true);
+        battle.invVisualizer!.OpenLootView(3, 50, 11);
+        host.StepSeconds(0.2);
+        var before = (int[])Run.lootSlotItems.Clone();
+        // The first plain draw of this seed is one above its first draw from [0, 2147483647), so
+        // the offer tells the two apart.
+        battle.rng = new SeededRandom(106);
+
+        host.Tap(Windows + "LootWindow/SkullRollButton");
+        host.StepSeconds(0.5);
+
+        Assert.Equal((left, spent, rolled), (Run.skullRerolls, Run.skullRerollsSpent, Run.rewardedAdPressedThisRound));
+        Assert.Equal(rolled ? RolledOffer : before, Run.lootSlotItems);
+    }
+
+    // The offer at depth 3 drawn from the seed 221892128, the first plain draw of a generator seeded 106.
+    private static readonly int[] RolledOffer = [67, 159, 107];
+
     [Theory]
     [InlineData(null, false, true)]
     [InlineData(1, false, true)]

@@ -127,6 +127,8 @@ public class SkullRuleTests
         R(SkullTrigger.Sheriff, "1,2,2,2,5", "1,2"),
         R(SkullTrigger.Deputy, "2,4,6,1,2", "0,1,2,4"),
         R(SkullTrigger.Secretary, "1,3,5,2,2", "0,1,2", setup: r => r.prevDice = Faces("2,2,2,2,1")),
+        R(SkullTrigger.Secretary, "2,4,6,2,2", "", setup: r => r.prevDice = Faces("1,3,2,2,2")),
+        R(SkullTrigger.Secretary, "2,4,6,2,2", null, setup: r => r.prevDice = Faces("1,2,2,2,2")),
         R(SkullTrigger.Clown, "6,6,6,6,6", "0,1,2,3,4", setup: r => r.prevDice = Faces("1,1,1,1,1")),
         new(SkullTrigger.Doctor, "1,2,3,4,5", "5", Hands: P1 - 1, OneHandFewer: true),
         new(SkullTrigger.Doctor, "1,2,3,4,5", "5", Hands: ConstantStorage.dailyHands[0], Daily: true),

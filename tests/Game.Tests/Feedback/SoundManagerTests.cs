@@ -71,7 +71,9 @@ public sealed class SoundManagerTests : IDisposable
     {
         // list, asked volume, asked pitch, voice volume, voice pitch, group
         { SoundType.UI, 1.2f, 1.5f, 0.6f, 1.5f, MixerGroup.SFX },
-        { SoundType.UI, 4f, 0.9f, 1f, 0.9f, MixerGroup.SFX },
+        // A one-shot asked for louder than its clip is boosted, up to the mixer's headroom (twice).
+        { SoundType.UI, 3f, 0.9f, 1.5f, 0.9f, MixerGroup.SFX },
+        { SoundType.UI, 8f, 0.9f, 2f, 0.9f, MixerGroup.SFX },
         { SoundType.MUSIC, 0.7f, 1.6f, 0.7f, 0.8f, MixerGroup.Music },
     };
 

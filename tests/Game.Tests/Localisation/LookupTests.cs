@@ -35,6 +35,22 @@ public sealed class LookupTests : LocalisationTest
     }
 
     [Fact]
+    public void ALanguageWithoutAColumnIsReportedOnceNotOnEveryLookup()
+    {
+        Load(Main, EnglishOnlySheet);
+        LocalizationManager.Language = "Klingon";
+        using var log = new LogCapture();
+
+        for (int i = 0; i < 3; i++) Assert.Equal("Bones", LocalizationManager.Localize("both"));
+        Assert.Equal("missing", LocalizationManager.Localize("missing"));
+        LocalizationManager.Language = "Vulcan";
+        LocalizationManager.Localize("both");
+
+        Assert.Equal(["Language not found: Klingon", "Language not found: Vulcan"],
+            log.Warnings.Select(w => w[..w.IndexOf('.')]));
+    }
+
+    [Fact]
     public void WithoutAnEnglishColumnALookupShowsTheKey()
     {
         Load("Key,Polish\nk,Tekst");

@@ -38,7 +38,7 @@ public sealed class ExpandedSaveData : ISaveRecord
     /// <summary>Skull ids whose kinds are barred from every further offer of the current run.</summary>
     [ProtoMember(11, IsPacked = false, OverwriteList = true)] public List<int> vacantIntList2 = new();
 
-    void ISaveRecord.RepairLengths()
+    string? ISaveRecord.Repair()
     {
         vacantString ??= "";
         vacantString2 ??= "";
@@ -50,5 +50,6 @@ public sealed class ExpandedSaveData : ISaveRecord
         }
         vacantIntList ??= new();
         vacantIntList2 ??= new();
+        return null;
     }
 }

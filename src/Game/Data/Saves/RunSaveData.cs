@@ -82,7 +82,7 @@ public sealed class RunSaveData : ISaveRecord
 
     public static List<int> DefaultChallengeCodes() => [1000, 1100, 2000, 2100, 2200, 3000, 3100, 3200, 4000, 4100, 5000, 5100];
 
-    void ISaveRecord.RepairLengths()
+    string? ISaveRecord.Repair()
     {
         currentDice = RecordShape.Exactly(currentDice, DiceCount);
         nextDice = RecordShape.Exactly(nextDice, DiceCount);
@@ -94,12 +94,22 @@ public sealed class RunSaveData : ISaveRecord
         prevPlayedDice = RecordShape.Exactly(prevPlayedDice, DiceCount);
         lootSlotItems = RecordShape.Exactly(lootSlotItems, LootSlotCount);
         handsPlayedInRun = RecordShape.Exactly(handsPlayedInRun, HandKindCount);
-        lootHands = RecordShape.Exactly(lootHands, LootHandCount, _ => 0);
-        var codes = DefaultChallengeCodes();
-        vacantIntListVariable = RecordShape.Exactly(vacantIntListVariable, ChallengeCount, i => codes[i]);
         rerollSkullsActivatedThisTurn ??= new();
         itemSlotItems ??= new();
         excludedLoot ??= new();
         previewSkulls ??= new();
+        lootHands ??= new();
+        vacantIntListVariable ??= new();
+
+        foreach (var dice in new[] { currentDice, nextDice, prevDice, initialDice, prevPlayedDice }) RecordShape.Dice(dice);
+        RecordShape.HandUpgrades(handUpgrades);
+        RecordShape.Hands(lootHands);
+        levelDepth = RecordShape.Level(levelDepth);
+        lastUpgradedHandIndex = RecordShape.HandIndex(lastUpgradedHandIndex);
+        lastUpgradedHandIndex2 = RecordShape.HandIndex(lastUpgradedHandIndex2);
+        lastUpgradedHandIndex3 = RecordShape.HandIndex(lastUpgradedHandIndex3);
+        gameState = RecordShape.State(gameState);
+        if (!Enum.IsDefined((GameMode)vacantIntVariable2)) vacantIntVariable2 = (int)GameMode.Standard;
+        return null;
     }
 }

@@ -147,7 +147,7 @@ public sealed class RunSnapshotSaveData : ISaveRecord
     private static T[]? Copy<T>(T[]? source) => source is null ? null : (T[])source.Clone();
     private static List<T>? Copy<T>(List<T>? source) => source is null ? null : new List<T>(source);
 
-    void ISaveRecord.RepairLengths()
+    string? ISaveRecord.Repair()
     {
         currentDice = RecordShape.Exactly(currentDice, RunSaveData.DiceCount);
         prevDice = RecordShape.Exactly(prevDice, RunSaveData.DiceCount);
@@ -158,10 +158,20 @@ public sealed class RunSnapshotSaveData : ISaveRecord
         prevPlayedDice = RecordShape.Exactly(prevPlayedDice, RunSaveData.DiceCount);
         lootSlotItems = RecordShape.Exactly(lootSlotItems, RunSaveData.LootSlotCount);
         handsPlayedInRun = RecordShape.Exactly(handsPlayedInRun, RunSaveData.HandKindCount);
-        lootHands = RecordShape.Exactly(lootHands, RunSaveData.LootHandCount, _ => 0);
         rerollSkullsActivatedThisTurn ??= new();
         itemSlotItems ??= new();
         excludedLoot ??= new();
         previewSkulls ??= new();
+        lootHands ??= new();
+
+        foreach (var dice in new[] { currentDice, prevDice, initialDice, prevPlayedDice }) RecordShape.Dice(dice);
+        RecordShape.HandUpgrades(handUpgrades);
+        RecordShape.Hands(lootHands);
+        levelDepth = RecordShape.Level(levelDepth);
+        lastUpgradedHandIndex = RecordShape.HandIndex(lastUpgradedHandIndex);
+        lastUpgradedHandIndex2 = RecordShape.HandIndex(lastUpgradedHandIndex2);
+        lastUpgradedHandIndex3 = RecordShape.HandIndex(lastUpgradedHandIndex3);
+        gameState = RecordShape.State(gameState);
+        return null;
     }
 }

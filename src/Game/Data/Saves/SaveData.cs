@@ -43,16 +43,17 @@ public sealed class SaveData : ISaveRecord
         return list;
     }
 
-    void ISaveRecord.RepairLengths()
+    /// <summary>The reroll ability values that can be chosen, <see cref="RerollAbilityType"/> Classic to Shackled.</summary>
+    public const int AbilityValueCount = 13;
+
+    string? ISaveRecord.Repair()
     {
-        achievementsUnlocked = RecordShape.AtLeast(achievementsUnlocked, DefaultAchievementCount, _ => false);
-        // A list shorter than 14 entries is rebuilt by the title screen from the player's progress;
-        // anything longer only needs the missing tail of the layout.
-        if (unlockedCosmetics is null || unlockedCosmetics.Count >= 14)
-        {
-            var defaults = DefaultUnlockedCosmetics();
-            unlockedCosmetics = RecordShape.AtLeast(unlockedCosmetics, defaults.Count, i => defaults[i]);
-        }
-        equippedCosmetics = RecordShape.Exactly(equippedCosmetics, 4, _ => 0);
+        achievementsUnlocked ??= new();
+        equippedCosmetics ??= new();
+        // A list shorter than 14 entries is rebuilt from the player's progress where it is read
+        // (the title screen, the battle); the chosen ability must name an ability.
+        unlockedCosmetics ??= new();
+        if (unlockedCosmetics.Count > 0 && (uint)unlockedCosmetics[0] >= AbilityValueCount) unlockedCosmetics[0] = 0;
+        return null;
     }
 }

@@ -2,6 +2,7 @@ using Morvane.Engine;
 using Morvane.Engine.Desktop;
 using Morvane.Game.Battle;
 using Morvane.Game.Boot;
+using Morvane.Game.Data;
 
 namespace Morvane;
 
@@ -10,6 +11,9 @@ public static class Program
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
     public const int ExitUsage = 2;
+
+    /// <summary>How long quitting waits for the saves still being written.</summary>
+    public static readonly TimeSpan QuitWaitLimit = TimeSpan.FromSeconds(4);
 
     public static int Main(string[] args)
     {
@@ -37,17 +41,22 @@ public static class Program
     private static int Run(LaunchOptions options)
     {
         var folders = AppFolders.Resolve(options.DataDir);
+        Log.EchoToConsole = true;
+        // Each folder on its own: a game whose saves or log cannot be written still runs (it says
+        // so, and on screen when progress is not saved); the message names the folder at fault.
+        TryCreate(folders.Logs, "log");
         try
         {
-            folders.Create();
             Log.OpenFile(Path.Combine(folders.Logs, "morvane.log"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"The game's folders could not be made ({e.Message}).");
-            return ExitFailed;
+            Log.Warning($"[Desktop] The log file in {folders.Logs} cannot be written ({e.Message}); the log goes to the console only.");
         }
-        Log.EchoToConsole = true;
+        TryCreate(folders.Data, "save");
+        TryCreate(folders.Config, "settings");
+        if (Directory.Exists(folders.Data) && !FolderIsWritable(folders.Data))
+            Log.Warning($"[Desktop] The save folder {folders.Data} is read-only: the game runs on the saves it can read, and progress is not saved.");
         try
         {
             string assets;
@@ -106,6 +115,9 @@ public static class Program
             using (host)
             {
                 host.Run();
+                // Window closed, quit chosen or the frames asked for are done: the saves under way land first.
+                if (!SaveDataManager.WaitForWrites(QuitWaitLimit))
+                    Log.Error($"[Desktop] Saves still under way after {QuitWaitLimit.TotalSeconds:0} s were left unfinished at exit.");
                 if (options.Frames > 0 && host.FramesRun < options.Frames)
                     Log.Error($"[Desktop] The window closed after {host.FramesRun} of {options.Frames} frames.");
                 return host.ExitCode;
@@ -114,6 +126,32 @@ public static class Program
         finally
         {
             Log.CloseFile();
+        }
+    }
+
+    private static void TryCreate(string folder, string what)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Desktop] The {what} folder {folder} could not be made ({e.Message}).");
+        }
+    }
+
+    private static bool FolderIsWritable(string folder)
+    {
+        var probe = Path.Combine(folder, ".write-check-" + Environment.ProcessId);
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 }

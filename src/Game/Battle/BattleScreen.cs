@@ -108,6 +108,7 @@ public static partial class BattleScreen
             BattleScreenPreview.Build(bm, board, cs);
             BuildWindows(windows);
             BuildOverlays(overlays);
+            BuildSaveNotice(overlays);
 
             // The controller starts once every reference is in place.
             bm.enabled = true;

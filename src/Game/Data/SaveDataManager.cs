@@ -354,20 +354,21 @@ public static class SaveDataManager
     /// Blocks until <see cref="FlushAsync"/> would complete. On the main thread of a running game the
     /// main-thread queue is pumped meanwhile, because save sequences continue there between records.
     /// </summary>
-    public static void WaitForWrites()
+    public static void WaitForWrites() => WaitForWrites(Timeout.InfiniteTimeSpan);
+
+    /// <summary>As <see cref="WaitForWrites()"/>, for at most <paramref name="limit"/>; false when writes were still under way then.</summary>
+    public static bool WaitForWrites(TimeSpan limit)
     {
-        if (saveData == null) return;
+        if (saveData == null) return true;
         var flush = FlushAsync();
         var main = GameRuntime.Current?.MainThread;
-        if (main is { IsMainThread: true })
+        var until = limit == Timeout.InfiniteTimeSpan ? DateTime.MaxValue : DateTime.UtcNow + limit;
+        while (!flush.IsCompleted && DateTime.UtcNow < until)
         {
-            while (!flush.IsCompleted)
-            {
-                main.Pump();
-                flush.Wait(TimeSpan.FromMilliseconds(1));
-            }
+            if (main is { IsMainThread: true }) main.Pump();
+            ((IAsyncResult)flush).AsyncWaitHandle.WaitOne(1);
         }
-        flush.GetAwaiter().GetResult();
+        return flush.IsCompleted;
     }
 
     // A load while a deletion is still removing the files would read the deleted progress back.

@@ -1,0 +1,60 @@
+using Morvane.Engine;
+using Morvane.Engine.UI;
+using Morvane.Game.Data;
+using Morvane.Game.Localisation;
+
+namespace Morvane.Game.Tests.Battle;
+
+public sealed class SaveNoticeTests : BattleSceneTest
+{
+    private const string Panel = "Battle/Overlays/SaveNotice";
+
+    private bool writesFail;
+
+    private void SaveWithWrites(bool fail)
+    {
+        writesFail = fail;
+        SaveDataManager.SaveAllData();
+        SaveDataManager.WaitForWrites();
+        host.StepSeconds(0.1);
+    }
+
+    private string? Shown()
+    {
+        var panel = host.Find(Panel)!;
+        if (!panel.activeInHierarchy) return null;
+        var rect = panel.CanvasRect;
+        Assert.True(rect.X >= 0 && rect.Y >= 0 && rect.Right <= 270 && rect.Bottom <= 480, $"notice outside the canvas: {rect}");
+        return host.Find(Panel + "/Text")!.GetComponent<Text>()!.text;
+    }
+
+    [Fact]
+    public void TellsOnceWhenSavingStopsAndOnceWhenItWorksAgain()
+    {
+        SaveNotice.ResetTold();
+        SaveDataManager.saveData.RetryDelay = TimeSpan.Zero;
+        var write = SaveDataManager.saveData.WriteFile;
+        SaveDataManager.saveData.WriteFile = (path, bytes) =>
+        {
+            if (writesFail) throw new IOException("No space left on device");
+            write(path, bytes);
+        };
+        LoadBattle();
+        Assert.Null(Shown());
+
+        SaveWithWrites(fail: true);
+        Assert.Equal(LocalizationManager.Localize(SaveNotice.NotSavingKey), Shown());
+        Assert.Equal("Progress is not being saved. The game keeps trying.", Shown());
+        host.StepSeconds(SaveNotice.ShowSeconds + 0.5);
+        Assert.Null(Shown());
+
+        SaveWithWrites(fail: true); // still failing: not told again
+        Assert.Null(Shown());
+
+        SaveWithWrites(fail: false);
+        Assert.Equal("Progress is being saved again.", Shown());
+
+        // the failed saves' errors are what this test is about
+        host.LogLines.RemoveAll(l => l.Level == LogLevel.Error);
+    }
+}

@@ -45,14 +45,8 @@ public static class Program
         // Each folder on its own: a game whose saves or log cannot be written still runs (it says
         // so, and on screen when progress is not saved); the message names the folder at fault.
         TryCreate(folders.Logs, "log");
-        try
-        {
-            Log.OpenFile(Path.Combine(folders.Logs, "morvane.log"));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"[Desktop] The log file in {folders.Logs} cannot be written ({e.Message}); the log goes to the console only.");
-        }
+        if (!Log.UseFile(Path.Combine(folders.Logs, "morvane.log")))
+            Log.Warning($"[Desktop] The log file in {folders.Logs} cannot be written; the log goes to the console until it can.");
         TryCreate(folders.Data, "save");
         TryCreate(folders.Config, "settings");
         if (Directory.Exists(folders.Data) && !FolderIsWritable(folders.Data))

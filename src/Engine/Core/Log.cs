@@ -143,6 +143,30 @@ public static class Log
         }
     }
 
+    /// <summary>
+    /// Sends later lines to the file when it can be opened: true when it is open now; otherwise
+    /// it is tried again after <see cref="FileRetryDelay"/> at each line, so a log folder that
+    /// becomes writable gets the log (with a count of the lines it missed).
+    /// </summary>
+    public static bool UseFile(string path)
+    {
+        try
+        {
+            OpenFile(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            lock (fileLock)
+            {
+                filePath = path;
+                droppedFileLines = reportedDroppedLines = 0;
+                retryFileAt = DateTime.UtcNow + FileRetryDelay;
+            }
+            return false;
+        }
+    }
+
     public static void CloseFile()
     {
         lock (fileLock)

@@ -17,7 +17,7 @@ public sealed class SaveData : ISaveRecord
     [ProtoMember(2, IsRequired = true)] public int runsStarted;
     [ProtoMember(3, IsRequired = true)] public int totalTotalHighscore;
     /// <summary>Unlocked flag per achievement; grown to the full achievement count by the achievement code.</summary>
-    [ProtoMember(4, IsPacked = false, OverwriteList = true)] public List<bool> achievementsUnlocked = new(new bool[DefaultAchievementCount]);
+    [ProtoMember(4, IsPacked = false)] public List<bool> achievementsUnlocked = new(new bool[DefaultAchievementCount]);
     /// <summary>Despite the name: the second chance has been used in the current run.</summary>
     [ProtoMember(5, IsRequired = true)] public bool isFirstRun;
     [ProtoMember(6, IsRequired = true)] public int handHighscore;
@@ -31,9 +31,9 @@ public sealed class SaveData : ISaveRecord
     /// Reroll-ability and mode progress: [0] chosen ability, [1..13] ability states, [14] hint shown,
     /// [15..19] mode seen flags, [20..22] reserved. Readers locate entries from the list's length.
     /// </summary>
-    [ProtoMember(12, IsPacked = false, OverwriteList = true)] public List<int> unlockedCosmetics = DefaultUnlockedCosmetics();
+    [ProtoMember(12, IsPacked = false)] public List<int> unlockedCosmetics = DefaultUnlockedCosmetics();
     /// <summary>Equipped hat, cape and dice skin ids, and a fourth entry that stays 0.</summary>
-    [ProtoMember(13, IsPacked = false, OverwriteList = true)] public List<int> equippedCosmetics = [0, 0, 0, 0];
+    [ProtoMember(13, IsPacked = false)] public List<int> equippedCosmetics = [0, 0, 0, 0];
 
     public static List<int> DefaultUnlockedCosmetics()
     {

@@ -18,6 +18,10 @@ public sealed class SaveStore<T> where T : class, new()
     public const long MaxFileBytes = 1 << 20;
 
     private static readonly string? contractProblem = CheckContract();
+    private static readonly FieldInfo[] sequenceMembers = typeof(T)
+        .GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+        .Where(f => f.IsDefined(typeof(ProtoMemberAttribute)) && (f.FieldType.IsArray || (f.FieldType.IsGenericType && f.FieldType.GetGenericTypeDefinition() == typeof(List<>))))
+        .ToArray();
 
     private readonly object gate = new();
     private readonly Dictionary<string, Task> writesByPath = new(StringComparer.Ordinal);
@@ -70,11 +74,25 @@ public sealed class SaveStore<T> where T : class, new()
             throw new InvalidDataException($"{typeof(T).Name} data is {bytes.Length} bytes, more than a record can be.");
         var problem = WireCheck.Problem(typeof(T), bytes);
         if (problem != null) throw new InvalidDataException($"{typeof(T).Name} data is damaged: {problem}.");
-        T record;
+        T record = new T();
         try
         {
+            // Each sequence starts empty so that everything read is appended, also when one tag's
+            // elements are split by other fields; a sequence whose tag never occurs gets its
+            // constructor default back.
+            var defaults = new object?[sequenceMembers.Length];
+            for (int i = 0; i < sequenceMembers.Length; i++)
+            {
+                defaults[i] = sequenceMembers[i].GetValue(record);
+                sequenceMembers[i].SetValue(record, null);
+            }
             using var stream = new MemoryStream(bytes, writable: false);
-            record = Serializer.Deserialize<T>(stream) ?? new T();
+            record = Serializer.Merge(stream, record) ?? record;
+            for (int i = 0; i < sequenceMembers.Length; i++)
+            {
+                if (sequenceMembers[i].GetValue(record) is null or System.Collections.ICollection { Count: 0 })
+                    sequenceMembers[i].SetValue(record, defaults[i]);
+            }
         }
         catch (Exception e)
         {

@@ -229,7 +229,7 @@ public class SaveFaultTests : SaveManagerTest
         Assert.Equal(10, run.handUpgrades.Length);
         Assert.Equal(-1, run.lastUpgradedHandIndex);
         Assert.Equal((int)GameState.Playing, run.gameState);
-        Assert.Equal(new[] { 3, RunSaveData.HandKindCount - 1 }, run.lootHands); // both parts, in order
+        Assert.Equal(new[] { 3, 77 }, run.lootHands); // both parts, in order, as read
         Assert.Equal((int)GameMode.Standard, run.vacantIntVariable2);
 
         var save = SaveStore<SaveData>.Deserialize(Wire.Repeated(12, [99, 2, 0]));

@@ -22,35 +22,31 @@ internal static class RecordShape
         return result;
     }
 
-    /// <summary>
-    /// Dice faces 1-6; an array of zeros is a hand not rolled yet and stays so. Anything else out of
-    /// range is clamped, so that no score is computed from an impossible face.
-    /// </summary>
-    public static void Dice(int[] dice)
-    {
-        if (Array.TrueForAll(dice, d => d == 0)) return;
-        for (int i = 0; i < dice.Length; i++) dice[i] = Math.Clamp(dice[i], 1, 6);
-    }
-
     /// <summary>Hand upgrade levels: never negative, and low enough that the hand tables cannot overflow.</summary>
     public const int MaxHandUpgrade = 1000;
 
-    public static void HandUpgrades(int[] upgrades)
+    /// <summary>
+    /// The values of a run (the run record and its snapshot) that readers index or compute with,
+    /// brought into range: dice faces 1-6 (an array of zeros is a hand not rolled yet and stays),
+    /// upgrade levels 0 to <see cref="MaxHandUpgrade"/>, the last upgraded hands valid hand indices
+    /// (-1 for none), the level at least 1 and the state one the battle knows. (The offered hands are
+    /// positions that their reader checks, and are kept as read.)
+    /// </summary>
+    public static void RunValues(int[][] dice, int[] handUpgrades, ref int levelDepth, ref int gameState,
+        ref int lastUpgraded, ref int lastUpgraded2, ref int lastUpgraded3)
     {
-        for (int i = 0; i < upgrades.Length; i++) upgrades[i] = Math.Clamp(upgrades[i], 0, MaxHandUpgrade);
+        foreach (var hand in dice)
+        {
+            if (Array.TrueForAll(hand, d => d == 0)) continue;
+            for (int i = 0; i < hand.Length; i++) hand[i] = Math.Clamp(hand[i], 1, 6);
+        }
+        for (int i = 0; i < handUpgrades.Length; i++) handUpgrades[i] = Math.Clamp(handUpgrades[i], 0, MaxHandUpgrade);
+        levelDepth = Math.Max(levelDepth, 1);
+        if (!Enum.IsDefined((GameState)gameState)) gameState = (int)GameState.Playing;
+        lastUpgraded = HandIndex(lastUpgraded);
+        lastUpgraded2 = HandIndex(lastUpgraded2);
+        lastUpgraded3 = HandIndex(lastUpgraded3);
     }
 
-    /// <summary>An index into the hand table, or -1 for none.</summary>
-    public static int HandIndex(int index) => index >= -1 && index < RunSaveData.HandKindCount ? index : -1;
-
-    /// <summary>Levels start at 1; the level tables have no row below.</summary>
-    public static int Level(int depth) => Math.Max(depth, 1);
-
-    public static int State(int state) => Enum.IsDefined((GameState)state) ? state : (int)GameState.Playing;
-
-    /// <summary>The hand kinds offered for upgrade, each a valid hand index.</summary>
-    public static void Hands(List<int> hands)
-    {
-        for (int i = 0; i < hands.Count; i++) hands[i] = Math.Clamp(hands[i], 0, RunSaveData.HandKindCount - 1);
-    }
+    private static int HandIndex(int index) => index >= -1 && index < RunSaveData.HandKindCount ? index : -1;
 }

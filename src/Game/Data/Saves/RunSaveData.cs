@@ -101,14 +101,8 @@ public sealed class RunSaveData : ISaveRecord
         lootHands ??= new();
         vacantIntListVariable ??= new();
 
-        foreach (var dice in new[] { currentDice, nextDice, prevDice, initialDice, prevPlayedDice }) RecordShape.Dice(dice);
-        RecordShape.HandUpgrades(handUpgrades);
-        RecordShape.Hands(lootHands);
-        levelDepth = RecordShape.Level(levelDepth);
-        lastUpgradedHandIndex = RecordShape.HandIndex(lastUpgradedHandIndex);
-        lastUpgradedHandIndex2 = RecordShape.HandIndex(lastUpgradedHandIndex2);
-        lastUpgradedHandIndex3 = RecordShape.HandIndex(lastUpgradedHandIndex3);
-        gameState = RecordShape.State(gameState);
+        RecordShape.RunValues([currentDice, nextDice, prevDice, initialDice, prevPlayedDice], handUpgrades, ref levelDepth, ref gameState,
+            ref lastUpgradedHandIndex, ref lastUpgradedHandIndex2, ref lastUpgradedHandIndex3);
         if (!Enum.IsDefined((GameMode)vacantIntVariable2)) vacantIntVariable2 = (int)GameMode.Standard;
         return null;
     }

@@ -164,14 +164,8 @@ public sealed class RunSnapshotSaveData : ISaveRecord
         previewSkulls ??= new();
         lootHands ??= new();
 
-        foreach (var dice in new[] { currentDice, prevDice, initialDice, prevPlayedDice }) RecordShape.Dice(dice);
-        RecordShape.HandUpgrades(handUpgrades);
-        RecordShape.Hands(lootHands);
-        levelDepth = RecordShape.Level(levelDepth);
-        lastUpgradedHandIndex = RecordShape.HandIndex(lastUpgradedHandIndex);
-        lastUpgradedHandIndex2 = RecordShape.HandIndex(lastUpgradedHandIndex2);
-        lastUpgradedHandIndex3 = RecordShape.HandIndex(lastUpgradedHandIndex3);
-        gameState = RecordShape.State(gameState);
+        RecordShape.RunValues([currentDice, prevDice, initialDice, prevPlayedDice], handUpgrades, ref levelDepth, ref gameState,
+            ref lastUpgradedHandIndex, ref lastUpgradedHandIndex2, ref lastUpgradedHandIndex3);
         return null;
     }
 }

@@ -43,7 +43,6 @@ public sealed class SettingsStore
             _ => value,
         };
         if (Equals(clamped, value)) return;
-        Log.Warning($"[Settings] {key} was {value}, outside {range.Min}..{range.Max}; using {clamped}.");
         values[key] = clamped;
     }
 

@@ -22,8 +22,13 @@ public static class SaveDataManager
     /// <summary>The suffix of the name a damaged save file is set aside under (the time it was set aside follows).</summary>
     public const string DamagedSuffix = SaveStore<SaveData>.DamagedSuffix;
 
-    /// <summary>How long after a failed save the records are saved again, when nothing else saves them sooner.</summary>
+    /// <summary>
+    /// How long after a failed save the records are saved again, when nothing else saves them
+    /// sooner; doubled after each retry that fails too, up to <see cref="LongestRetryWait"/>.
+    /// </summary>
     public static TimeSpan RetryFailedSavesAfter { get; set; } = TimeSpan.FromSeconds(20);
+    public static readonly TimeSpan LongestRetryWait = TimeSpan.FromMinutes(5);
+    private static TimeSpan nextRetryWait = TimeSpan.Zero;
 
     public const int dailyChangeHour = 10;
 
@@ -79,6 +84,7 @@ public static class SaveDataManager
         UploadAfterDelete = null;
         leftoversRemoved = false;
         retryScheduled = false;
+        nextRetryWait = TimeSpan.Zero;
         SaveHealth.Reset();
     }
 
@@ -148,6 +154,7 @@ public static class SaveDataManager
         {
             await store.SaveAsync(Path.Combine(folder, fileName));
             SaveHealth.Report(fileName, written: true);
+            if (!SaveHealth.Failing) nextRetryWait = TimeSpan.Zero;
             return true;
         }
         catch (Exception e)
@@ -181,7 +188,9 @@ public static class SaveDataManager
         if (main is null || retryScheduled) return;
         retryScheduled = true;
         int generation = deleteGeneration;
-        _ = Task.Delay(RetryFailedSavesAfter).ContinueWith(_ => main.Post(_ =>
+        nextRetryWait = nextRetryWait == TimeSpan.Zero ? RetryFailedSavesAfter
+            : TimeSpan.FromTicks(Math.Min(nextRetryWait.Ticks * 2, LongestRetryWait.Ticks));
+        _ = Task.Delay(nextRetryWait).ContinueWith(_ => main.Post(_ =>
         {
             retryScheduled = false;
             if (generation == deleteGeneration && SaveHealth.Failing) SaveAllData();

@@ -33,14 +33,16 @@ public static class SaveHealth
         }
     }
 
-    /// <summary>Back to "saving works" with no history (a new data folder, tests).</summary>
+    /// <summary>
+    /// Back to "saving works" for a new data folder, quietly: the count of switches stays, so a
+    /// notice has nothing new to tell.
+    /// </summary>
     public static void Reset()
     {
         lock (gate)
         {
             failing.Clear();
             anyFailing = false;
-            changes = 0;
         }
     }
 }

@@ -24,8 +24,8 @@ public sealed class SaveNotice : Component
 
     private float shownFor = -1;
 
-    /// <summary>Forgets what was told (tests, a new data folder).</summary>
-    public static void ResetTold() => toldChanges = 0;
+    /// <summary>Counts every switch so far as told (tests).</summary>
+    public static void ResetTold() => toldChanges = SaveHealth.Changes;
 
     protected override void Start() => panel?.SetActive(false);
 

@@ -57,4 +57,41 @@ public sealed class SaveNoticeTests : BattleSceneTest
         // the failed saves' errors are what this test is about
         host.LogLines.RemoveAll(l => l.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void AFailedSaveIsTriedAgainLaterWithoutTheGameAskingForOne()
+    {
+        SaveNotice.ResetTold();
+        var wait = SaveDataManager.RetryFailedSavesAfter;
+        SaveDataManager.RetryFailedSavesAfter = TimeSpan.FromMilliseconds(20);
+        try
+        {
+            SaveDataManager.runSaveData.RetryDelay = TimeSpan.Zero;
+            var write = SaveDataManager.runSaveData.WriteFile;
+            SaveDataManager.runSaveData.WriteFile = (path, bytes) =>
+            {
+                if (writesFail) throw new UnauthorizedAccessException("Read-only file system");
+                write(path, bytes);
+            };
+            LoadBattle();
+            SaveWithWrites(fail: true);
+            Assert.True(SaveHealth.Failing);
+
+            writesFail = false; // the disk is writable again; nothing in the game saves meanwhile
+            for (int i = 0; i < 200 && SaveHealth.Failing; i++)
+            {
+                Thread.Sleep(5);
+                host.StepSeconds(0.02);
+            }
+
+            Assert.False(SaveHealth.Failing);
+            Assert.Equal("Progress is being saved again.", Shown());
+            Assert.True(File.Exists(Path.Combine(SaveDataManager.pathString, SaveDataManager.runSaveString)));
+        }
+        finally
+        {
+            SaveDataManager.RetryFailedSavesAfter = wait;
+        }
+        host.LogLines.RemoveAll(l => l.Level == LogLevel.Error);
+    }
 }

@@ -7,14 +7,17 @@ namespace Morvane.Engine;
 /// <summary>
 /// The persistent key-value store for settings and small flags: int, float and string values in
 /// one JSON file of the config folder. Changes are kept in memory until <see cref="Save"/>, which
-/// writes atomically. A damaged or unreadable file gives defaults and one warning; the damaged file
-/// is kept beside as ".damaged" so that nothing is lost by the next save.
+/// writes atomically. A damaged file gives defaults and one warning and is set aside under a name
+/// of its own (".damaged-" and the time); a file that cannot be read gives defaults and is never
+/// written over, so nothing is lost by the next save.
 /// </summary>
 public sealed class SettingsStore
 {
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private readonly string path;
     private bool loaded;
+    // The file could not be read or set aside: it is never written over in this session.
+    private bool keepFile;
 
     public SettingsStore(string path) => this.path = path;
 
@@ -55,9 +58,18 @@ public sealed class SettingsStore
         {
             bytes = RegularFile.ReadAllBytes(path, "The settings file", maxBytes: 1 << 20);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (InvalidDataException e)
         {
+            // far too large for settings: moved aside whole, without reading it
             Log.Warning($"[Settings] Could not read {path} ({e.Message}); using defaults.");
+            AtomicFile.SetAside(path, DateTime.UtcNow);
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // There may be settings in it that a change of permissions would bring back.
+            Log.Warning($"[Settings] Could not read {path} ({e.Message}); using defaults, and the file is left as it is.");
+            keepFile = true;
             return;
         }
         if (bytes == null) return;
@@ -90,8 +102,7 @@ public sealed class SettingsStore
         {
             values.Clear();
             Log.Warning($"[Settings] Could not read {path} ({e.Message}); using defaults.");
-            try { File.Copy(path, path + ".damaged", overwrite: true); }
-            catch (Exception copy) when (copy is IOException or UnauthorizedAccessException) { }
+            if (AtomicFile.SetAside(path, DateTime.UtcNow) == null) keepFile = true;
         }
     }
 
@@ -172,6 +183,11 @@ public sealed class SettingsStore
                 }
             }
             writer.WriteEndObject();
+        }
+        if (keepFile)
+        {
+            Log.Warning($"[Settings] {path} is not written: the file there could not be read.");
+            return;
         }
         try
         {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Morvane.Engine;
@@ -31,7 +30,7 @@ public sealed class SaveStore<T> where T : class, new()
     private readonly Dictionary<string, byte[]> knownCurrent = new(StringComparer.Ordinal);
 
     /// <summary>The suffix of a damaged file set aside; the time it was set aside follows.</summary>
-    public const string DamagedSuffix = ".damaged";
+    public const string DamagedSuffix = AtomicFile.DamagedSuffix;
     /// <summary>The suffix of the copy a file had before its latest write.</summary>
     public const string PreviousSuffix = ".previous";
 
@@ -212,34 +211,7 @@ public sealed class SaveStore<T> where T : class, new()
         throw problem;
     }
 
-    /// <summary>
-    /// Renames a damaged file to a name of its own with the time in it, never over an earlier
-    /// copy. Returns the new path, or null when the file could not be moved.
-    /// </summary>
-    private string? SetAside(string path)
-    {
-        var stamp = UtcNow().ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
-        for (int n = 1; n <= 100; n++)
-        {
-            var aside = $"{path}{DamagedSuffix}-{stamp}" + (n == 1 ? "" : $"-{n}");
-            if (File.Exists(aside) || Directory.Exists(aside)) continue;
-            try
-            {
-                File.Move(path, aside, overwrite: false);
-                return aside;
-            }
-            catch (IOException) when (File.Exists(aside))
-            {
-                // taken between the look and the move: try the next name
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Info($"ERROR: The unreadable {Path.GetFileName(path)} could not be kept aside: {e.Message}");
-                return null;
-            }
-        }
-        return null;
-    }
+    private string? SetAside(string path) => AtomicFile.SetAside(path, UtcNow());
 
     private void Protect(string path)
     {

@@ -42,20 +42,29 @@ public class SaveDamageSweepTests : IDisposable
             damages.Add(flipped);
         }
 
-        var path = folder.File(name);
+        // in a few folders at once, each with its own copy of the files, to keep the sweep quick
+        const int lanes = 4;
         int silent = 0;
-        foreach (var damaged in damages)
+        Parallel.For(0, lanes, lane =>
         {
-            File.WriteAllBytes(path, damaged);
-            var reader = new SaveStore<T>(provider);
-            bool loaded = reader.Load(name);
+            var dir = Directory.CreateDirectory(Path.Combine(folder.Path, "lane" + lane)).FullName;
+            foreach (var file in Directory.GetFiles(folder.Path)) File.Copy(file, Path.Combine(dir, Path.GetFileName(file)));
+            var provider = new QorvinPathProvider(dir);
+            var path = Path.Combine(dir, name);
+            for (int i = lane; i < damages.Count; i += lanes)
+            {
+                var damaged = damages[i];
+                File.WriteAllBytes(path, damaged);
+                var reader = new SaveStore<T>(provider);
+                bool loaded = reader.Load(name);
 
-            if (!loaded || reader.LastLoad != RecordLoad.FromLastGoodCopy || !SaveStore<T>.Serialize(reader.Data).AsSpan().SequenceEqual(lastGood))
-                silent++;
-            var aside = Assert.Single(Directory.GetFiles(folder.Path, name + SaveStore<T>.DamagedSuffix + "-*"));
-            Assert.Equal(damaged, File.ReadAllBytes(aside));
-            File.Delete(aside);
-        }
+                if (!loaded || reader.LastLoad != RecordLoad.FromLastGoodCopy || !SaveStore<T>.Serialize(reader.Data).AsSpan().SequenceEqual(lastGood))
+                    Interlocked.Increment(ref silent);
+                var aside = Assert.Single(Directory.GetFiles(dir, name + SaveStore<T>.DamagedSuffix + "-*"));
+                Assert.Equal(damaged, File.ReadAllBytes(aside));
+                File.Delete(aside);
+            }
+        });
 
         Assert.Equal(0, silent);
     }

@@ -248,11 +248,22 @@ public static class SaveDataManager
         LoadOne(saveData, filepath, saveString);
         LoadOne(runSaveData, filepath, runSaveString);
         bool expandedExisted = LoadOne(expandedSaveData, filepath, expandedSaveString) != LoadResult.Missing;
-        LoadOne(runSnapshotSaveData, filepath, runSnapshotSaveString);
+        LoadSnapshot(filepath);
         return expandedExisted;
     }
 
     private enum LoadResult { Missing, Loaded, Damaged }
+
+    // The copy before a damaged snapshot was taken at an earlier level, perhaps of an earlier run:
+    // putting it back would give the player another run's second chance, so it is not used.
+    private static LoadResult LoadSnapshot(string folder)
+    {
+        var result = LoadOne(runSnapshotSaveData, folder, runSnapshotSaveString);
+        if (runSnapshotSaveData.LastLoad != RecordLoad.FromLastGoodCopy) return result;
+        Log.Info($"WARNING: The older copy of {runSnapshotSaveString} belongs to an earlier level and is not used.");
+        runSnapshotSaveData.Data = new RunSnapshotSaveData();
+        return LoadResult.Damaged;
+    }
 
     private static LoadResult LoadOne<T>(SaveStore<T> store, string folder, string fileName) where T : class, new()
     {
@@ -284,7 +295,7 @@ public static class SaveDataManager
         var path = Path.Combine(pathString, runSnapshotSaveString);
         // The snapshot of this very level may still be on its way to the file.
         SaveStore<RunSnapshotSaveData>.WaitQuietly(runSnapshotSaveData.WhenWritten(path));
-        if (LoadOne(runSnapshotSaveData, pathString, runSnapshotSaveString) != LoadResult.Loaded)
+        if (LoadSnapshot(pathString) != LoadResult.Loaded)
         {
             Log.Warning("No current run snapshot found.");
             return false;

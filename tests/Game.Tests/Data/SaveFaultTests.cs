@@ -131,6 +131,23 @@ public class SaveFaultTests : SaveManagerTest
     }
 
     [Fact]
+    public async Task ADamagedSnapshotIsNotReplacedByTheOneOfAnEarlierLevel()
+    {
+        await SaveFilled();
+        SaveDataManager.runSaveData.Data.levelDepth = 6;
+        SaveDataManager.SaveRunSnapshot(); // level 6; the filled run's snapshot becomes the older copy
+        await SaveDataManager.FlushAsync();
+        File.WriteAllBytes(PathOf(SaveDataManager.runSnapshotSaveString), [0x08, 0x80]);
+        var run = SaveDataManager.runSaveData.Data;
+
+        Assert.False(SaveDataManager.RestoreCurrentRunSnapshot());
+
+        Assert.Same(run, SaveDataManager.runSaveData.Data);
+        Assert.Equal(6, run.levelDepth);
+        Assert.Equal(0, SaveDataManager.runSnapshotSaveData.Data.largestHandThisRun); // no second chance is offered from it
+    }
+
+    [Fact]
     public async Task EachDamageIsSetAsideUnderANameOfItsOwn()
     {
         await SaveFilled();

@@ -1,6 +1,7 @@
 using Morvane.Engine;
 using Morvane.Engine.UI;
 using Morvane.Game.Data;
+using Morvane.Game.Data.Serialization;
 using Morvane.Game.Localisation;
 
 namespace Morvane.Game.Tests.Battle;
@@ -19,6 +20,17 @@ public sealed class SaveNoticeTests : BattleSceneTest
         host.StepSeconds(0.1);
     }
 
+    private void FailWritesWhenAsked<T>(SaveStore<T> store, Exception failure) where T : class, new()
+    {
+        store.RetryDelay = TimeSpan.Zero;
+        var write = store.WriteFile;
+        store.WriteFile = (path, bytes) =>
+        {
+            if (writesFail) throw failure;
+            write(path, bytes);
+        };
+    }
+
     private string? Shown()
     {
         var panel = host.Find(Panel)!;
@@ -32,13 +44,7 @@ public sealed class SaveNoticeTests : BattleSceneTest
     public void TellsOnceWhenSavingStopsAndOnceWhenItWorksAgain()
     {
         SaveNotice.ResetTold();
-        SaveDataManager.saveData.RetryDelay = TimeSpan.Zero;
-        var write = SaveDataManager.saveData.WriteFile;
-        SaveDataManager.saveData.WriteFile = (path, bytes) =>
-        {
-            if (writesFail) throw new IOException("No space left on device");
-            write(path, bytes);
-        };
+        FailWritesWhenAsked(SaveDataManager.saveData, new IOException("No space left on device"));
         LoadBattle();
         Assert.Null(Shown());
 
@@ -66,13 +72,7 @@ public sealed class SaveNoticeTests : BattleSceneTest
         SaveDataManager.RetryFailedSavesAfter = TimeSpan.FromMilliseconds(20);
         try
         {
-            SaveDataManager.runSaveData.RetryDelay = TimeSpan.Zero;
-            var write = SaveDataManager.runSaveData.WriteFile;
-            SaveDataManager.runSaveData.WriteFile = (path, bytes) =>
-            {
-                if (writesFail) throw new UnauthorizedAccessException("Read-only file system");
-                write(path, bytes);
-            };
+            FailWritesWhenAsked(SaveDataManager.runSaveData, new UnauthorizedAccessException("Read-only file system"));
             LoadBattle();
             SaveWithWrites(fail: true);
             Assert.True(SaveHealth.Failing);

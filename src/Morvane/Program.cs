@@ -14,6 +14,8 @@ public static class Program
     public const int ExitUsage = 2;
 
     private static readonly ManualGameClock SteppedCalendar = new(new DateTime(2026, 3, 2, 12, 0, 0, DateTimeKind.Utc));
+    /// <summary>How long quitting waits for the saves still being written.</summary>
+    public static readonly TimeSpan QuitWaitLimit = TimeSpan.FromSeconds(4);
 
     public static int Main(string[] args)
     {
@@ -41,17 +43,16 @@ public static class Program
     private static int Run(LaunchOptions options)
     {
         var folders = AppFolders.Resolve(options.DataDir);
-        try
-        {
-            folders.Create();
-            Log.OpenFile(Path.Combine(folders.Logs, "morvane.log"));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"The game's folders could not be made ({e.Message}).");
-            return ExitFailed;
-        }
         Log.EchoToConsole = true;
+        // Each folder on its own: a game whose saves or log cannot be written still runs (it says
+        // so, and on screen when progress is not saved); the message names the folder at fault.
+        TryCreate(folders.Logs, "log");
+        if (!Log.UseFile(Path.Combine(folders.Logs, "morvane.log")))
+            Log.Warning($"[Desktop] The log file in {folders.Logs} cannot be written; the log goes to the console until it can.");
+        TryCreate(folders.Data, "save");
+        TryCreate(folders.Config, "settings");
+        if (Directory.Exists(folders.Data) && !FolderIsWritable(folders.Data))
+            Log.Warning($"[Desktop] The save folder {folders.Data} is read-only: the game runs on the saves it can read, and progress is not saved.");
         try
         {
             string assets;
@@ -123,6 +124,9 @@ public static class Program
             using (host)
             {
                 host.Run();
+                // Window closed, quit chosen or the frames asked for are done: the saves under way land first.
+                if (!SaveDataManager.WaitForWrites(QuitWaitLimit))
+                    Log.Error($"[Desktop] Saves still under way after {QuitWaitLimit.TotalSeconds:0} s were left unfinished at exit.");
                 if (options.Frames > 0 && host.FramesRun < options.Frames)
                     Log.Error($"[Desktop] The window closed after {host.FramesRun} of {options.Frames} frames.");
                 return host.ExitCode;
@@ -139,5 +143,31 @@ public static class Program
     {
         MenuHandler? menu = null;
         return () => (menu ??= runtime.FindObjectOfType<MenuHandler>()) is { TakesInput: true };
+    }
+
+    private static void TryCreate(string folder, string what)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Desktop] The {what} folder {folder} could not be made ({e.Message}).");
+        }
+    }
+
+    private static bool FolderIsWritable(string folder)
+    {
+        var probe = Path.Combine(folder, ".write-check-" + Environment.ProcessId);
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 }

@@ -58,7 +58,7 @@ public sealed class PlatformTests : IDisposable
         Assert.Equal(5, store.GetInt("LangChoice", 5));
         Assert.False(store.HasKey("LangChoice"));
         Assert.Single(warnings);
-        Assert.Equal(content, File.ReadAllText(path + ".damaged"));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(dir, "settings.json.damaged-*"))));
 
         store.SetInt("LangChoice", 2);
         store.Save();

@@ -70,7 +70,16 @@ public sealed class AssetLibrary
             Log.Warning($"[Assets] No text asset named \"{name}\".");
             return null;
         }
-        return File.ReadAllText(file);
+        return ReadText(file, $"The text asset \"{name}\"");
+    }
+
+    // Only a regular file is read: a pipe or device in the assets would hang the start.
+    private static string? ReadText(string file, string what)
+    {
+        var bytes = RegularFile.ReadAllBytes(file, what);
+        if (bytes == null) return null;
+        using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
     /// <summary>The names of every text asset under a folder of text/ (or all of them).</summary>
@@ -88,7 +97,7 @@ public sealed class AssetLibrary
     public string? LoadDataText(string name)
     {
         var file = FindFile("data", name, ".json");
-        return file == null ? null : File.ReadAllText(file);
+        return file == null ? null : ReadText(file, $"The data asset \"{name}\"");
     }
 
     /// <summary>A data asset deserialised from JSON; loaded once and shared for the process.</summary>

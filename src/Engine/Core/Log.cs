@@ -15,6 +15,9 @@ public static class Log
     private static readonly ConcurrentQueue<LogEntry> pending = new();
     private static readonly object fileLock = new();
     private static StreamWriter? file;
+    private static string? filePath;
+    private static long droppedFileLines, reportedDroppedLines;
+    private static DateTime retryFileAt;
     private static int mainThreadId = Environment.CurrentManagedThreadId;
 
     /// <summary>Raised on the main thread for every line.</summary>
@@ -27,21 +30,86 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>Lines the log file could not take (full disk, file made read-only, ...).</summary>
+    public static long DroppedFileLines => Interlocked.Read(ref droppedFileLines);
+
+    /// <summary>How long the file stays unused after a failed write before it is tried again.</summary>
+    public static TimeSpan FileRetryDelay { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// Writes a line to the file (when it is open), to standard error (when echoing) and to the
+    /// listeners. Never throws: a line the file or the console cannot take is dropped and counted,
+    /// the file is tried again after <see cref="FileRetryDelay"/>, and the game goes on.
+    /// </summary>
     public static void Write(LogLevel level, string message)
     {
         var entry = new LogEntry(level, message, DateTime.UtcNow);
         lock (fileLock)
         {
-            if (file != null)
+            WriteToFile(entry);
+            if (EchoToConsole)
             {
-                file.WriteLine($"{entry.UtcTime:yyyy-MM-dd HH:mm:ss.fff} {level,-7} {message}");
-                file.Flush();
+                try { Console.Error.WriteLine($"[{level}] {message}"); }
+                catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException) { }
             }
-            if (EchoToConsole) Console.Error.WriteLine($"[{level}] {message}");
         }
         pending.Enqueue(entry);
         if (Environment.CurrentManagedThreadId == mainThreadId) Pump();
     }
+
+    // Called under fileLock.
+    private static void WriteToFile(LogEntry entry)
+    {
+        if (filePath == null) return;
+        if (file == null)
+        {
+            if (DateTime.UtcNow < retryFileAt) { droppedFileLines++; return; }
+            try
+            {
+                file = OpenWriter(filePath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                FileFailed();
+                return;
+            }
+            if (droppedFileLines > reportedDroppedLines)
+            {
+                long dropped = droppedFileLines - reportedDroppedLines;
+                reportedDroppedLines = droppedFileLines;
+                if (!TryWriteLine($"{entry.UtcTime:yyyy-MM-dd HH:mm:ss.fff} {LogLevel.Warning,-7} [Log] {dropped} line(s) could not be written to this file.")) return;
+            }
+        }
+        TryWriteLine($"{entry.UtcTime:yyyy-MM-dd HH:mm:ss.fff} {entry.Level,-7} {entry.Message}");
+    }
+
+    private static bool TryWriteLine(string line)
+    {
+        try
+        {
+            file!.WriteLine(line);
+            file.Flush();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            FileFailed();
+            return false;
+        }
+    }
+
+    private static void FileFailed()
+    {
+        droppedFileLines++;
+        // What the failed writer still buffers is part of the dropped line; it must not reach the file later.
+        try { file?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+        file = null;
+        retryFileAt = DateTime.UtcNow + FileRetryDelay;
+    }
+
+    private static StreamWriter OpenWriter(string path) =>
+        new(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = false };
 
     /// <summary>Delivers queued lines to the listeners. Called by the main loop once a frame.</summary>
     public static void Pump()
@@ -58,13 +126,44 @@ public static class Log
         MessageReceived = null;
     }
 
+    /// <summary>
+    /// Sends later lines to the file as well. Fails (IOException or UnauthorizedAccessException)
+    /// when the file cannot be opened now; the caller decides whether to go on without it.
+    /// </summary>
     public static void OpenFile(string path)
     {
         lock (fileLock)
         {
-            file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
+            CloseWriter();
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            file = OpenWriter(path);
+            filePath = path;
+            droppedFileLines = reportedDroppedLines = 0;
+            retryFileAt = default;
+        }
+    }
+
+    /// <summary>
+    /// Sends later lines to the file when it can be opened: true when it is open now; otherwise
+    /// it is tried again after <see cref="FileRetryDelay"/> at each line, so a log folder that
+    /// becomes writable gets the log (with a count of the lines it missed).
+    /// </summary>
+    public static bool UseFile(string path)
+    {
+        try
+        {
+            OpenFile(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            lock (fileLock)
+            {
+                filePath = path;
+                droppedFileLines = reportedDroppedLines = 0;
+                retryFileAt = DateTime.UtcNow + FileRetryDelay;
+            }
+            return false;
         }
     }
 
@@ -72,8 +171,15 @@ public static class Log
     {
         lock (fileLock)
         {
-            file?.Dispose();
-            file = null;
+            CloseWriter();
+            filePath = null;
         }
+    }
+
+    private static void CloseWriter()
+    {
+        try { file?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+        file = null;
     }
 }

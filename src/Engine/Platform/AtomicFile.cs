@@ -33,6 +33,39 @@ public static class AtomicFile
     public static void WriteAllText(string path, string text) =>
         WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
 
+    /// <summary>The suffix of a damaged file set aside; the time it was set aside follows.</summary>
+    public const string DamagedSuffix = ".damaged";
+
+    /// <summary>
+    /// Moves a damaged file out of the way by renaming it (never copying it, whatever its size) to
+    /// a name of its own with the time in it, so that it never replaces an earlier set-aside copy.
+    /// Returns the new path, or null when the file could not be moved (the reason is logged).
+    /// </summary>
+    public static string? SetAside(string path, DateTime utcNow)
+    {
+        var stamp = utcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        for (int n = 1; n <= 100; n++)
+        {
+            var aside = $"{path}{DamagedSuffix}-{stamp}" + (n == 1 ? "" : $"-{n}");
+            if (File.Exists(aside) || Directory.Exists(aside)) continue;
+            try
+            {
+                File.Move(path, aside, overwrite: false);
+                return aside;
+            }
+            catch (IOException) when (File.Exists(aside))
+            {
+                // taken between the look and the move: try the next name
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Info($"ERROR: The unreadable {Path.GetFileName(path)} could not be kept aside: {e.Message}");
+                return null;
+            }
+        }
+        return null;
+    }
+
     /// <summary>Removes temporary files that an interrupted write of a file of this folder left behind.</summary>
     public static int RemoveLeftovers(string folder, string fileName)
     {

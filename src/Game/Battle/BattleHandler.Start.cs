@@ -65,8 +65,13 @@ public sealed partial class BattleHandler
         // 2. The battle's generator, seeded anew at every scene load.
         rng = new SeededRandom(GameRuntime.Current!.Random.Range(0, int.MaxValue));
 
-        // 3. The run's reroll ability.
-        rerollAbility = (RerollAbilityType)save.unlockedCosmetics[0];
+        // 3. The run's reroll ability. A list the title screen has not repaired (the battle opened
+        // directly on damaged or old records) is repaired here the same way.
+        if (save.unlockedCosmetics is null || save.unlockedCosmetics.Count < AbilityList.Length)
+        {
+            if (AbilityList.Repair(save, expanded.vacantInt)) AchievementUnlock(Progress.AchievementType.TRADITIONAL_DICE);
+        }
+        rerollAbility = (RerollAbilityType)save.unlockedCosmetics![0];
         if (rerollAbilityUI != null)
         {
             rerollAbilityUI.currentAbilityIndex = (int)rerollAbility;

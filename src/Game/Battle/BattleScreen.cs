@@ -111,6 +111,7 @@ public static partial class BattleScreen
             BuildOverlays(overlays);
             BuildCount(backdrop, board);
             BuildInputGate(windows, overlays);
+            BuildSaveNotice(overlays);
 
             // The controller starts once every reference is in place.
             bm.enabled = true;

@@ -19,14 +19,24 @@ public static class SaveDataManager
     /// <summary>Reserved name; no file of it is read or written.</summary>
     public static readonly string persistentSaveString = "Vyr_persistentSaveData";
 
-    /// <summary>The suffix of the copy a damaged save file is set aside as.</summary>
-    public const string DamagedSuffix = ".damaged";
+    /// <summary>The suffix of the name a damaged save file is set aside under (the time it was set aside follows).</summary>
+    public const string DamagedSuffix = SaveStore<SaveData>.DamagedSuffix;
+
+    /// <summary>
+    /// How long after a failed save the records are saved again, when nothing else saves them
+    /// sooner; doubled after each retry that fails too, up to <see cref="LongestRetryWait"/>.
+    /// </summary>
+    public static TimeSpan RetryFailedSavesAfter { get; set; } = TimeSpan.FromSeconds(20);
+    public static readonly TimeSpan LongestRetryWait = TimeSpan.FromMinutes(5);
+    private static TimeSpan nextRetryWait = TimeSpan.Zero;
 
     public const int dailyChangeHour = 10;
 
     private static readonly object trackGate = new();
     private static readonly List<Task> sequences = new();
     private static int deleteGeneration;
+    private static bool retryScheduled;
+    private static Task pendingDeletion = Task.CompletedTask;
     private static bool leftoversRemoved;
 
     static SaveDataManager()
@@ -73,6 +83,9 @@ public static class SaveDataManager
         runSnapshotSaveData = new SaveStore<RunSnapshotSaveData>(filePathProvider);
         UploadAfterDelete = null;
         leftoversRemoved = false;
+        retryScheduled = false;
+        nextRetryWait = TimeSpan.Zero;
+        SaveHealth.Reset();
     }
 
     private static void RemoveLeftovers()
@@ -110,8 +123,11 @@ public static class SaveDataManager
 
     /// <summary>
     /// The save sequence. Each record is captured when its turn comes, after the previous file is
-    /// written. A failed record stops the sequence (the next save writes it again), and a deletion
-    /// stops it so that records captured before the deletion never reach the files.
+    /// written, and each is written on its own: a record that cannot be written is logged and the
+    /// others are still written (the next save writes it again). When the run record cannot be
+    /// written, the level-start snapshot on disk is removed, so that it never belongs to another run
+    /// than the run record. A deletion stops the sequence, so records captured before the deletion
+    /// never reach the files.
     /// </summary>
     public static async Task SaveAllData(string filepath)
     {
@@ -119,35 +135,100 @@ public static class SaveDataManager
         try
         {
             Directory.CreateDirectory(filepath);
-            await saveData.SaveAsync(Path.Combine(filepath, saveString));
-            if (generation != deleteGeneration) return;
-            await runSaveData.SaveAsync(Path.Combine(filepath, runSaveString));
-            if (generation != deleteGeneration) return;
-            await expandedSaveData.SaveAsync(Path.Combine(filepath, expandedSaveString));
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Info($"ERROR: Saving stopped: {e.Message}");
+            Log.Info($"ERROR: Save folder could not be created: {e.Message}");
         }
+        await SaveOne(saveData, filepath, saveString);
+        if (generation != deleteGeneration) return;
+        if (!await SaveOne(runSaveData, filepath, runSaveString)) DropSnapshot(filepath);
+        if (generation != deleteGeneration) return;
+        await SaveOne(expandedSaveData, filepath, expandedSaveString);
     }
 
-    /// <summary>Copies the run into a new level-start snapshot and saves it; returns at once.</summary>
-    public static void SaveRunSnapshot()
-    {
-        runSnapshotSaveData.Data = RunSnapshotSaveData.From(runSaveData.Data);
-        Track(SaveSnapshot(runSnapshotSaveData, Path.Combine(pathString, runSnapshotSaveString)));
-    }
-
-    private static async Task SaveSnapshot(SaveStore<RunSnapshotSaveData> store, string path)
+    /// <summary>Saves one record and reports the outcome; true when the file holds it now.</summary>
+    private static async Task<bool> SaveOne<T>(SaveStore<T> store, string folder, string fileName) where T : class, new()
     {
         try
         {
-            await store.SaveAsync(path);
+            await store.SaveAsync(Path.Combine(folder, fileName));
+            SaveHealth.Report(fileName, written: true);
+            if (!SaveHealth.Failing) nextRetryWait = TimeSpan.Zero;
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Info($"ERROR: {fileName} was not saved: {e.Message}");
+            SaveHealth.Report(fileName, written: false);
+            ScheduleRetry();
+            return false;
+        }
+    }
+
+    // The snapshot belongs to the run on disk; with the run record behind, it is removed.
+    private static void DropSnapshot(string folder)
+    {
+        var path = Path.Combine(folder, runSnapshotSaveString);
+        try
+        {
+            runSnapshotSaveData.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"ERROR: {runSnapshotSaveString} could not be removed after the run was not saved: {e.Message}");
+        }
+    }
+
+    // While saves fail, the records are saved again a little later, on the main thread, even if
+    // nothing in the game asks for a save in the meantime.
+    private static void ScheduleRetry()
+    {
+        var main = GameRuntime.Current?.MainThread;
+        if (main is null || retryScheduled) return;
+        retryScheduled = true;
+        int generation = deleteGeneration;
+        nextRetryWait = nextRetryWait == TimeSpan.Zero ? RetryFailedSavesAfter
+            : TimeSpan.FromTicks(Math.Min(nextRetryWait.Ticks * 2, LongestRetryWait.Ticks));
+        _ = Task.Delay(nextRetryWait).ContinueWith(_ => main.Post(_ =>
+        {
+            retryScheduled = false;
+            if (generation == deleteGeneration && SaveHealth.Failing) SaveAllData();
+        }, null), TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// Copies the run into a new level-start snapshot and saves it with the run record, the run
+    /// first; returns at once. When the run record cannot be written, the snapshot is not written
+    /// either (and an older one is removed), so the two files never hold different runs.
+    /// </summary>
+    public static void SaveRunSnapshot()
+    {
+        runSnapshotSaveData.Data = RunSnapshotSaveData.From(runSaveData.Data);
+        Track(SaveSnapshot(pathString));
+    }
+
+    private static async Task SaveSnapshot(string folder)
+    {
+        var store = runSnapshotSaveData;
+        int generation = deleteGeneration;
+        var snapshot = store.SaveAsync(Path.Combine(folder, runSnapshotSaveString)); // captured now, before the run moves on
+        bool runSaved = await SaveOne(runSaveData, folder, runSaveString);
+        try
+        {
+            await snapshot;
+            if (generation != deleteGeneration) return;
+            if (!runSaved)
+            {
+                DropSnapshot(folder);
+                return;
+            }
             Log.Info("Current run snapshot saved.");
         }
         catch (Exception e)
         {
             Log.Info($"ERROR: Current run snapshot could not be saved: {e.Message}");
+            DropSnapshot(folder);
         }
     }
 
@@ -162,11 +243,12 @@ public static class SaveDataManager
 
     public static bool LoadAllData(string filepath)
     {
+        WaitForDeletion();
         if (!leftoversRemoved) RemoveLeftovers();
         var save = LoadOne(saveData, filepath, saveString);
         var run = LoadOne(runSaveData, filepath, runSaveString);
         var expanded = LoadOne(expandedSaveData, filepath, expandedSaveString);
-        var snapshot = LoadOne(runSnapshotSaveData, filepath, runSnapshotSaveString);
+        var snapshot = LoadSnapshot(filepath);
         LastLoad = new RecordLoads(save, run, expanded, snapshot);
         return expanded != LoadResult.Missing;
     }
@@ -183,6 +265,17 @@ public static class SaveDataManager
     /// <summary>The outcome of the last <see cref="LoadAllData()"/>; all missing before the first.</summary>
     public static RecordLoads LastLoad { get; private set; }
 
+    // The copy before a damaged snapshot was taken at an earlier level, perhaps of an earlier run:
+    // putting it back would give the player another run's second chance, so it is not used.
+    private static LoadResult LoadSnapshot(string folder)
+    {
+        var result = LoadOne(runSnapshotSaveData, folder, runSnapshotSaveString);
+        if (runSnapshotSaveData.LastLoad != RecordLoad.FromLastGoodCopy) return result;
+        Log.Info($"WARNING: The older copy of {runSnapshotSaveString} belongs to an earlier level and is not used.");
+        runSnapshotSaveData.Data = new RunSnapshotSaveData();
+        return LoadResult.Damaged;
+    }
+
     private static LoadResult LoadOne<T>(SaveStore<T> store, string folder, string fileName) where T : class, new()
     {
         var path = Path.Combine(folder, fileName);
@@ -190,24 +283,15 @@ public static class SaveDataManager
         {
             return store.Load(path) ? LoadResult.Loaded : LoadResult.Missing;
         }
-        catch (Exception e)
+        catch (InvalidDataException)
         {
-            SetAside(path, fileName, e);
+            // logged and set aside by the store
             return LoadResult.Damaged;
-        }
-    }
-
-    private static void SetAside(string path, string fileName, Exception problem)
-    {
-        Log.Info($"ERROR: {fileName} could not be read and was not loaded: {problem.Message}");
-        try
-        {
-            File.Copy(path, path + DamagedSuffix, overwrite: true);
-            Log.Info($"WARNING: The unreadable {fileName} was kept as {fileName}{DamagedSuffix}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Info($"ERROR: The unreadable {fileName} could not be kept aside: {e.Message}");
+            Log.Info($"ERROR: {fileName} could not be read and was not loaded: {e.Message}");
+            return LoadResult.Damaged;
         }
     }
 
@@ -218,10 +302,11 @@ public static class SaveDataManager
     /// </summary>
     public static bool RestoreCurrentRunSnapshot()
     {
+        WaitForDeletion();
         var path = Path.Combine(pathString, runSnapshotSaveString);
         // The snapshot of this very level may still be on its way to the file.
         SaveStore<RunSnapshotSaveData>.WaitQuietly(runSnapshotSaveData.WhenWritten(path));
-        if (LoadOne(runSnapshotSaveData, pathString, runSnapshotSaveString) != LoadResult.Loaded)
+        if (LoadSnapshot(pathString) != LoadResult.Loaded)
         {
             Log.Warning("No current run snapshot found.");
             return false;
@@ -238,10 +323,22 @@ public static class SaveDataManager
     /// first, so that no earlier buffer can bring a file back; save sequences that started before
     /// stop. Callers need not wait for the task.
     /// </summary>
-    public static async Task DeleteAllData()
+    public static Task DeleteAllData()
+    {
+        var deletion = Delete();
+        lock (trackGate) pendingDeletion = deletion;
+        return deletion;
+    }
+
+    private static async Task Delete()
     {
         Log.Info("SAVE DATA PURGED");
         Interlocked.Increment(ref deleteGeneration);
+        // The records are fresh at once: nothing read from here on sees the deleted progress.
+        saveData.Data = new SaveData();
+        runSaveData.Data = new RunSaveData();
+        expandedSaveData.Data = new ExpandedSaveData();
+        runSnapshotSaveData.Data = new RunSnapshotSaveData();
         await FlushAsync();
         foreach (var (store, name) in Files())
         {
@@ -254,10 +351,6 @@ public static class SaveDataManager
                 Log.Info($"ERROR: {name} could not be deleted: {e.Message}");
             }
         }
-        saveData.Data = new SaveData();
-        runSaveData.Data = new RunSaveData();
-        expandedSaveData.Data = new ExpandedSaveData();
-        runSnapshotSaveData.Data = new RunSnapshotSaveData();
         var upload = UploadAfterDelete;
         if (upload != null) await upload();
     }
@@ -292,20 +385,35 @@ public static class SaveDataManager
     /// Blocks until <see cref="FlushAsync"/> would complete. On the main thread of a running game the
     /// main-thread queue is pumped meanwhile, because save sequences continue there between records.
     /// </summary>
-    public static void WaitForWrites()
+    public static void WaitForWrites() => WaitForWrites(Timeout.InfiniteTimeSpan);
+
+    /// <summary>As <see cref="WaitForWrites()"/>, for at most <paramref name="limit"/>; false when writes were still under way then.</summary>
+    public static bool WaitForWrites(TimeSpan limit)
     {
-        if (saveData == null) return;
+        if (saveData == null) return true;
         var flush = FlushAsync();
         var main = GameRuntime.Current?.MainThread;
-        if (main is { IsMainThread: true })
+        var until = limit == Timeout.InfiniteTimeSpan ? DateTime.MaxValue : DateTime.UtcNow + limit;
+        while (!flush.IsCompleted && DateTime.UtcNow < until)
         {
-            while (!flush.IsCompleted)
-            {
-                main.Pump();
-                flush.Wait(TimeSpan.FromMilliseconds(1));
-            }
+            if (main is { IsMainThread: true }) main.Pump();
+            ((IAsyncResult)flush).AsyncWaitHandle.WaitOne(1);
         }
-        flush.GetAwaiter().GetResult();
+        return flush.IsCompleted;
+    }
+
+    // A load while a deletion is still removing the files would read the deleted progress back.
+    private static void WaitForDeletion()
+    {
+        Task deletion;
+        lock (trackGate) deletion = pendingDeletion;
+        if (deletion.IsCompleted) return;
+        var main = GameRuntime.Current?.MainThread;
+        while (!deletion.IsCompleted)
+        {
+            if (main is { IsMainThread: true }) main.Pump();
+            ((IAsyncResult)deletion).AsyncWaitHandle.WaitOne(1);
+        }
     }
 
     private static void Track(Task sequence)

@@ -112,6 +112,8 @@ public static class LocalizationManager
             columns[j] = table;
         }
 
+        int englishColumn = Array.IndexOf(header, DefaultLanguage, 1);
+        int englishTexts = 0;
         for (int r = 1; r < rows.Count; r++)
         {
             var (line, raw) = rows[r];
@@ -130,7 +132,13 @@ public static class LocalizationManager
             }
             for (int j = 1; j < header.Length; j++)
                 columns[j]?.Add(key, LocalizationSheet.Restore(raw[j]));
+            if (englishColumn > 0 && raw[englishColumn].Length > 0) englishTexts++;
         }
+        // Without English texts every key of the sheet falls back to itself: say so at load.
+        if (englishTexts == 0)
+            Log.Warning(englishColumn < 0
+                ? $"[Localisation] Sheet \"{sheetName}\" has no {DefaultLanguage} column; its keys will show as they are."
+                : $"[Localisation] Sheet \"{sheetName}\" has no {DefaultLanguage} texts; its keys will show as they are.");
     }
 
     /// <summary>

@@ -126,7 +126,10 @@ public static class RecordMembers
             .Where(m => m.tag > 0)
             .OrderBy(m => m.tag);
 
-    /// <summary>Every member set to a value unlike its default, derived from its tag; sequences keep their lengths.</summary>
+    /// <summary>
+    /// Every member set to a value unlike its default, derived from its tag; sequences keep their
+    /// lengths. Values then go through the record's own repair, as a load would bring them to range.
+    /// </summary>
     public static T Filled<T>() where T : new()
     {
         var record = new T();
@@ -149,6 +152,7 @@ public static class RecordMembers
             };
             field.SetValue(record, value);
         }
+        if (record is ISaveRecord repairable) Assert.Null(repairable.Repair());
         return record;
     }
 

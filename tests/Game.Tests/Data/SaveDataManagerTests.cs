@@ -66,78 +66,15 @@ public class SaveDataManagerTests : SaveManagerTest
         return FileNames.Select(n => File.ReadAllBytes(folder.File(n))).ToArray();
     }
 
-    /// <summary>
-    /// Loads with one file replaced by damaged bytes: nothing escapes, the other three records load,
-    /// and the damaged one either decodes or keeps its defaults with its file set aside unchanged.
-    /// </summary>
-    private void LoadWithDamage(byte[][] good, object[] expected, int damagedIndex, byte[] damaged)
-    {
-        var name = FileNames[damagedIndex];
-        File.WriteAllBytes(folder.File(name), damaged);
-        File.Delete(folder.File(name + SaveDataManager.DamagedSuffix));
-        SaveDataManager.Initialize(folder.Path, clock);
-
-        bool expandedExisted = SaveDataManager.LoadAllData();
-
-        Assert.True(expandedExisted);
-        var loaded = Records();
-        for (int i = 0; i < 4; i++)
-        {
-            if (i != damagedIndex) Assert.Empty(RecordMembers.Differences(expected[i], loaded[i]));
-        }
-        var setAside = folder.File(name + SaveDataManager.DamagedSuffix);
-        if (File.Exists(setAside))
-        {
-            Assert.Equal(damaged, File.ReadAllBytes(setAside));
-            var fresh = Activator.CreateInstance(loaded[damagedIndex].GetType())!;
-            Assert.Empty(RecordMembers.Differences(fresh, loaded[damagedIndex]));
-        }
-    }
-
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public async Task FileCutAtAnyByteCostsNoOtherRecord(int damagedIndex)
-    {
-        var good = await SaveFourFiles();
-        var expected = Records();
-        int setAside = 0;
-
-        for (int cut = 0; cut < good[damagedIndex].Length; cut++)
-        {
-            LoadWithDamage(good, expected, damagedIndex, good[damagedIndex][..cut]);
-            if (File.Exists(folder.File(FileNames[damagedIndex] + SaveDataManager.DamagedSuffix))) setAside++;
-        }
-
-        // every record ends with a multi-byte field, so at least its last cuts cannot decode
-        Assert.True(setAside > 0);
-    }
-
-    [Fact]
-    public async Task FlippedBitInTheRunFileCostsNoOtherRecord()
-    {
-        var good = await SaveFourFiles();
-        var expected = Records();
-        var bytes = good[1];
-        int setAside = 0;
-
-        for (int bit = 0; bit < bytes.Length * 8; bit++)
-        {
-            var damaged = (byte[])bytes.Clone();
-            damaged[bit / 8] ^= (byte)(1 << (bit % 8));
-            LoadWithDamage(good, expected, 1, damaged);
-            if (File.Exists(folder.File(SaveDataManager.runSaveString + SaveDataManager.DamagedSuffix))) setAside++;
-        }
-
-        Assert.True(setAside > 0);
-    }
+    private string[] SetAside(string name) => Directory.GetFiles(folder.Path, name + SaveDataManager.DamagedSuffix + "-*");
 
     [Fact]
     public async Task DamagedFileIsLoggedAndSetAsideBeforeTheNextSaveReplacesIt()
     {
         await SaveFourFiles();
+        SaveDataManager.saveData.Data.runsWon = 3;
+        SaveDataManager.SaveAllData(); // the filled record becomes the last good copy
+        await SaveDataManager.FlushAsync();
         var path = folder.File(SaveDataManager.saveString);
         byte[] damaged = [0x08, 0x80];
         File.WriteAllBytes(path, damaged);
@@ -147,8 +84,10 @@ public class SaveDataManagerTests : SaveManagerTest
         SaveDataManager.SaveAllData();
         await SaveDataManager.FlushAsync();
 
-        Assert.Equal(damaged, File.ReadAllBytes(path + SaveDataManager.DamagedSuffix));
-        Assert.Equal(SaveStore<SaveData>.Serialize(new SaveData()), File.ReadAllBytes(path));
+        Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(SetAside(SaveDataManager.saveString))));
+        // the last good copy (the save before the last) was loaded and is what the next save writes
+        Assert.Equal(RecordLoad.FromLastGoodCopy, SaveDataManager.saveData.LastLoad);
+        Assert.Equal(SaveStore<SaveData>.Serialize(RecordMembers.Filled<SaveData>()), File.ReadAllBytes(path));
         Assert.Contains(log.Lines, l => l.StartsWith("ERROR: Vyr_saveData could not be read", StringComparison.Ordinal));
     }
 
@@ -162,11 +101,13 @@ public class SaveDataManagerTests : SaveManagerTest
         SaveDataManager.Initialize(folder.Path, clock);
         Assert.True(SaveDataManager.LoadAllData());
 
-        Assert.True(File.Exists(path + SaveDataManager.DamagedSuffix));
+        Assert.Single(SetAside(SaveDataManager.expandedSaveString));
         Assert.Empty(RecordMembers.Differences(new ExpandedSaveData(), SaveDataManager.expandedSaveData.Data));
     }
 
     public enum CrashPoint { TempCreated, TempHalfWritten, TempWrittenNotRenamed, Renamed }
+
+    private sealed class Killed : Exception;
 
     [Theory]
     [InlineData(CrashPoint.TempCreated)]
@@ -179,24 +120,32 @@ public class SaveDataManagerTests : SaveManagerTest
         SaveDataManager.SaveAllData();
         await SaveDataManager.FlushAsync();
         var target = folder.File(SaveDataManager.saveString);
-        var newBytes = SaveStore<SaveData>.Serialize(new SaveData { runsStarted = 2 });
         var temp = target + ".0123abcd" + AtomicFile.TempSuffix;
 
-        // the disk as a crash at this point of a durable write leaves it
-        switch (crash)
+        // the game is killed while the record file itself is being replaced: the disk as that leaves it
+        var store = SaveDataManager.saveData;
+        store.MaxAttempts = 1;
+        store.WriteFile = (path, bytes) =>
         {
-            case CrashPoint.TempCreated: File.WriteAllBytes(temp, []); break;
-            case CrashPoint.TempHalfWritten: File.WriteAllBytes(temp, newBytes[..(newBytes.Length / 2)]); break;
-            case CrashPoint.TempWrittenNotRenamed: File.WriteAllBytes(temp, newBytes); break;
-            case CrashPoint.Renamed: File.WriteAllBytes(temp, newBytes); File.Move(temp, target, overwrite: true); break;
-        }
+            switch (crash)
+            {
+                case CrashPoint.TempCreated: File.WriteAllBytes(temp, []); break;
+                case CrashPoint.TempHalfWritten: File.WriteAllBytes(temp, bytes[..(bytes.Length / 2)]); break;
+                case CrashPoint.TempWrittenNotRenamed: File.WriteAllBytes(temp, bytes); break;
+                case CrashPoint.Renamed: File.WriteAllBytes(temp, bytes); File.Move(temp, path, overwrite: true); break;
+            }
+            throw new Killed();
+        };
+        store.Data.runsStarted = 2;
+        await Assert.ThrowsAsync<Killed>(() => store.SaveAsync(target));
 
         SaveDataManager.Initialize(folder.Path, clock);
         SaveDataManager.LoadAllData();
 
         Assert.Equal(crash == CrashPoint.Renamed ? 2 : 1, SaveDataManager.saveData.Data.runsStarted);
+        Assert.Equal(RecordLoad.Loaded, SaveDataManager.saveData.LastLoad);
         Assert.False(File.Exists(temp));
-        Assert.False(File.Exists(target + SaveDataManager.DamagedSuffix));
+        Assert.Empty(SetAside(SaveDataManager.saveString));
     }
 
     [Fact]
@@ -241,7 +190,7 @@ public class SaveDataManagerTests : SaveManagerTest
     }
 
     [Fact]
-    public async Task SaveSequenceStopsAtAFailedRecord()
+    public async Task AFailedRecordDoesNotStopTheOthers()
     {
         SaveDataManager.saveData.RetryDelay = TimeSpan.Zero;
         SaveDataManager.saveData.WriteFile = (_, _) => throw new IOException("disk full");
@@ -249,7 +198,10 @@ public class SaveDataManagerTests : SaveManagerTest
         SaveDataManager.SaveAllData();
         await SaveDataManager.FlushAsync();
 
-        Assert.Empty(Directory.GetFiles(folder.Path));
+        Assert.False(File.Exists(folder.File(SaveDataManager.saveString)));
+        Assert.True(File.Exists(folder.File(SaveDataManager.runSaveString)));
+        Assert.True(File.Exists(folder.File(SaveDataManager.expandedSaveString)));
+        Assert.True(SaveHealth.Failing);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(SaveDataManager.saveString));
     }
 

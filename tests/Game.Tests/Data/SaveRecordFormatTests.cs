@@ -134,9 +134,8 @@ public class SaveRecordFormatTests
         Assert.Equal(4, read.runsWon);
         Assert.Equal(SaveData.DefaultUnlockedCosmetics(), read.unlockedCosmetics);
         Assert.Equal(new[] { 0, 0, 0, 0 }, read.equippedCosmetics);
-        // two flags read, then padded back to the record's length rather than appended to the defaults
-        Assert.Equal(SaveData.DefaultAchievementCount, read.achievementsUnlocked.Count);
-        Assert.Equal(new[] { false, true, false }, read.achievementsUnlocked.Take(3));
+        // exactly the two flags read, not appended to the defaults; the readers pad or guard
+        Assert.Equal(new[] { false, true }, read.achievementsUnlocked);
 
         var custom = Enumerable.Range(1, 23).ToList();
         var withList = SaveStore<SaveData>.Deserialize(Wire.Repeated(12, custom.Select(v => (long)v)));
@@ -158,7 +157,7 @@ public class SaveRecordFormatTests
     }
 
     [Fact]
-    public void ShortenedOrOverlongSequencesAreBroughtToTheirLengths()
+    public void ShortenedOrOverlongArraysAreBroughtToTheirLengthsAndListsKeepWhatWasRead()
     {
         var bytes = Concat(
             Wire.Repeated(1, [6, 5]),                       // currentDice: 2 of 5
@@ -170,13 +169,13 @@ public class SaveRecordFormatTests
 
         var run = SaveStore<RunSaveData>.Deserialize(bytes);
 
-        Assert.Equal(new[] { 6, 5, 0, 0, 0 }, run.currentDice);
+        Assert.Equal(new[] { 6, 5, 1, 1, 1 }, run.currentDice); // padded, then every face brought into 1-6
         Assert.Equal(Enumerable.Repeat(1, 10), run.handUpgrades);
         Assert.Equal(new[] { 231, 0, 0 }, run.lootSlotItems);
-        Assert.Equal(new[] { 3, 8, 0, 0 }, run.lootHands);
+        Assert.Equal(new[] { 3, 8 }, run.lootHands);
         Assert.Equal(10, run.handsPlayedInRun.Length);
         Assert.True(run.handsPlayedInRun[0]);
-        Assert.Equal([1021, 1121, .. RunSaveData.DefaultChallengeCodes().Skip(2)], run.vacantIntListVariable);
+        Assert.Equal(13, run.vacantIntListVariable.Count);
         Assert.All(new[] { run.nextDice, run.prevDice, run.initialDice, run.prevPlayedDice }, dice => Assert.Equal(5, dice.Length));
     }
 

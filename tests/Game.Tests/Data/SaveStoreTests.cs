@@ -253,6 +253,6 @@ public class SaveStoreTests : IDisposable
         store.Save(FileName);
 
         Assert.Equal(SaveStore<SaveData>.Serialize(store.Data), FileBytes());
-        Assert.Equal(new[] { FileName }, Directory.GetFiles(folder.Path).Select(Path.GetFileName));
+        Assert.Equal(new[] { FileName, FileName + ".check" }, Directory.GetFiles(folder.Path).Select(Path.GetFileName).Order());
     }
 }

@@ -22,7 +22,7 @@ public sealed class ExpandedSaveData : ISaveRecord
     /// One row per skin index: characters 0-2 are the wardrobe's seen digits of hat, cape and dice
     /// skin i; characters 3 and 4 are "4" once the reaper has commented on hat i and cape i.
     /// </summary>
-    [ProtoMember(4, IsPacked = false, OverwriteList = true)] public List<string> vacantStringList = new();
+    [ProtoMember(4, IsPacked = false)] public List<string> vacantStringList = new();
     /// <summary>Deepest level reached in any run.</summary>
     [ProtoMember(5, IsRequired = true)] public int vacantInt;
     /// <summary>Daily runs won.</summary>
@@ -34,11 +34,11 @@ public sealed class ExpandedSaveData : ISaveRecord
     /// <summary>Cursed-mode tutorial stage: 0 not started, 1 started, 2 done.</summary>
     [ProtoMember(9, IsRequired = true)] public int vacantInt5;
     /// <summary>Reserved; always empty.</summary>
-    [ProtoMember(10, IsPacked = false, OverwriteList = true)] public List<int> vacantIntList = new();
+    [ProtoMember(10, IsPacked = false)] public List<int> vacantIntList = new();
     /// <summary>Skull ids whose kinds are barred from every further offer of the current run.</summary>
-    [ProtoMember(11, IsPacked = false, OverwriteList = true)] public List<int> vacantIntList2 = new();
+    [ProtoMember(11, IsPacked = false)] public List<int> vacantIntList2 = new();
 
-    void ISaveRecord.RepairLengths()
+    string? ISaveRecord.Repair()
     {
         vacantString ??= "";
         vacantString2 ??= "";
@@ -50,5 +50,6 @@ public sealed class ExpandedSaveData : ISaveRecord
         }
         vacantIntList ??= new();
         vacantIntList2 ??= new();
+        return null;
     }
 }

@@ -4,10 +4,12 @@ namespace Morvane.Game.Data;
 public interface ISaveRecord
 {
     /// <summary>
-    /// Pads or cuts fixed-length arrays and lists to their lengths, so that a hand-edited or damaged
-    /// file cannot make a later reader index past the end.
+    /// Brings a record just read into the shape and ranges its readers rely on: fixed-length arrays
+    /// padded or cut to their lengths, values that are indexed or computed with moved into their
+    /// valid range. Lists keep the elements read. Returns null when the record is usable, else what
+    /// makes it unusable (the file is then treated as damaged).
     /// </summary>
-    void RepairLengths();
+    string? Repair();
 }
 
 internal static class RecordShape
@@ -20,17 +22,31 @@ internal static class RecordShape
         return result;
     }
 
-    public static List<T> Exactly<T>(List<T>? list, int length, Func<int, T> fill)
+    /// <summary>Hand upgrade levels: never negative, and low enough that the hand tables cannot overflow.</summary>
+    public const int MaxHandUpgrade = 1000;
+
+    /// <summary>
+    /// The values of a run (the run record and its snapshot) that readers index or compute with,
+    /// brought into range: dice faces 1-6 (an array of zeros is a hand not rolled yet and stays),
+    /// upgrade levels 0 to <see cref="MaxHandUpgrade"/>, the last upgraded hands valid hand indices
+    /// (-1 for none), the level at least 1 and the state one the battle knows. (The offered hands are
+    /// positions that their reader checks, and are kept as read.)
+    /// </summary>
+    public static void RunValues(int[][] dice, int[] handUpgrades, ref int levelDepth, ref int gameState,
+        ref int lastUpgraded, ref int lastUpgraded2, ref int lastUpgraded3)
     {
-        list = AtLeast(list, length, fill);
-        if (list.Count > length) list.RemoveRange(length, list.Count - length);
-        return list;
+        foreach (var hand in dice)
+        {
+            if (Array.TrueForAll(hand, d => d == 0)) continue;
+            for (int i = 0; i < hand.Length; i++) hand[i] = Math.Clamp(hand[i], 1, 6);
+        }
+        for (int i = 0; i < handUpgrades.Length; i++) handUpgrades[i] = Math.Clamp(handUpgrades[i], 0, MaxHandUpgrade);
+        levelDepth = Math.Max(levelDepth, 1);
+        if (!Enum.IsDefined((GameState)gameState)) gameState = (int)GameState.Playing;
+        lastUpgraded = HandIndex(lastUpgraded);
+        lastUpgraded2 = HandIndex(lastUpgraded2);
+        lastUpgraded3 = HandIndex(lastUpgraded3);
     }
 
-    public static List<T> AtLeast<T>(List<T>? list, int length, Func<int, T> fill)
-    {
-        list ??= new List<T>(length);
-        for (int i = list.Count; i < length; i++) list.Add(fill(i));
-        return list;
-    }
+    private static int HandIndex(int index) => index >= -1 && index < RunSaveData.HandKindCount ? index : -1;
 }

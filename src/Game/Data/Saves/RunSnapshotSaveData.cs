@@ -11,30 +11,30 @@ namespace Morvane.Game.Data;
 [ProtoContract]
 public sealed class RunSnapshotSaveData : ISaveRecord
 {
-    [ProtoMember(1, IsPacked = false, OverwriteList = true)] public int[] currentDice = new int[RunSaveData.DiceCount];
+    [ProtoMember(1, IsPacked = false)] public int[] currentDice = new int[RunSaveData.DiceCount];
     [ProtoMember(3, IsRequired = true)] public bool runInProgress;
     [ProtoMember(4, IsRequired = true)] public int currentThreshold;
     [ProtoMember(5, IsRequired = true)] public int handsLeft;
     [ProtoMember(6, IsRequired = true)] public int rollsLeft;
     [ProtoMember(7, IsRequired = true)] public int currentBones;
     [ProtoMember(8, IsRequired = true)] public int currentMult;
-    [ProtoMember(9, IsPacked = false, OverwriteList = true)] public int[] prevDice = new int[RunSaveData.DiceCount];
-    [ProtoMember(10, IsPacked = false, OverwriteList = true)] public bool[] diceRerolledSinceInitial = new bool[RunSaveData.DiceCount];
-    [ProtoMember(11, IsPacked = false, OverwriteList = true)] public bool[] diceRerolledThisReroll = new bool[RunSaveData.DiceCount];
-    [ProtoMember(12, IsPacked = false, OverwriteList = true)] public int[] initialDice = new int[RunSaveData.DiceCount];
+    [ProtoMember(9, IsPacked = false)] public int[] prevDice = new int[RunSaveData.DiceCount];
+    [ProtoMember(10, IsPacked = false)] public bool[] diceRerolledSinceInitial = new bool[RunSaveData.DiceCount];
+    [ProtoMember(11, IsPacked = false)] public bool[] diceRerolledThisReroll = new bool[RunSaveData.DiceCount];
+    [ProtoMember(12, IsPacked = false)] public int[] initialDice = new int[RunSaveData.DiceCount];
     [ProtoMember(13, IsRequired = true)] public int prevHandsLeft;
     [ProtoMember(14, IsRequired = true)] public int levelDepth = 1;
-    [ProtoMember(15, IsPacked = false, OverwriteList = true)] public int[] handUpgrades = new int[RunSaveData.HandKindCount];
+    [ProtoMember(15, IsPacked = false)] public int[] handUpgrades = new int[RunSaveData.HandKindCount];
     [ProtoMember(16, IsRequired = true)] public int lastUpgradedHandIndex;
     [ProtoMember(17, IsRequired = true)] public int lastUpgradedHandIndex2;
     [ProtoMember(18, IsRequired = true)] public int lastUpgradedHandIndex3;
     [ProtoMember(19, IsRequired = true)] public int skullRerolls;
     [ProtoMember(20, IsRequired = true)] public int prevSkullRerolls;
-    [ProtoMember(21, IsPacked = false, OverwriteList = true)] public List<int> rerollSkullsActivatedThisTurn = new();
-    [ProtoMember(22, IsPacked = false, OverwriteList = true)] public int[] prevPlayedDice = new int[RunSaveData.DiceCount];
-    [ProtoMember(23, IsPacked = false, OverwriteList = true)] public List<int> itemSlotItems = new();
-    [ProtoMember(24, IsPacked = false, OverwriteList = true)] public int[] lootSlotItems = new int[RunSaveData.LootSlotCount];
-    [ProtoMember(25, IsPacked = false, OverwriteList = true)] public List<int> excludedLoot = new();
+    [ProtoMember(21, IsPacked = false)] public List<int> rerollSkullsActivatedThisTurn = new();
+    [ProtoMember(22, IsPacked = false)] public int[] prevPlayedDice = new int[RunSaveData.DiceCount];
+    [ProtoMember(23, IsPacked = false)] public List<int> itemSlotItems = new();
+    [ProtoMember(24, IsPacked = false)] public int[] lootSlotItems = new int[RunSaveData.LootSlotCount];
+    [ProtoMember(25, IsPacked = false)] public List<int> excludedLoot = new();
     [ProtoMember(27, IsRequired = true)] public int gameState;
     [ProtoMember(28, IsRequired = true)] public int handsPlayed;
     [ProtoMember(29, IsRequired = true)] public int rerollsSpent;
@@ -46,12 +46,12 @@ public sealed class RunSnapshotSaveData : ISaveRecord
     /// <summary>Above 0 means the snapshot holds a run in which a hand was played.</summary>
     [ProtoMember(35, IsRequired = true)] public int largestHandThisRun;
     [ProtoMember(36, IsRequired = true)] public int rerollsThisTurn;
-    [ProtoMember(37, IsPacked = false, OverwriteList = true)] public List<int> lootHands = [0, 0, 0, 0];
+    [ProtoMember(37, IsPacked = false)] public List<int> lootHands = [0, 0, 0, 0];
     [ProtoMember(38, IsRequired = true)] public int skullRerollsSpent;
-    [ProtoMember(39, IsPacked = false, OverwriteList = true)] public bool[] handsPlayedInRun = new bool[RunSaveData.HandKindCount];
+    [ProtoMember(39, IsPacked = false)] public bool[] handsPlayedInRun = new bool[RunSaveData.HandKindCount];
     [ProtoMember(40, IsRequired = true)] public int praiseStreak;
     [ProtoMember(41, IsRequired = true)] public bool rewardedAdPressedThisRound;
-    [ProtoMember(42, IsPacked = false, OverwriteList = true)] public List<int> previewSkulls = new();
+    [ProtoMember(42, IsPacked = false)] public List<int> previewSkulls = new();
 
     /// <summary>A snapshot of the run with its own copies of every sequence.</summary>
     public static RunSnapshotSaveData From(RunSaveData run) => new()
@@ -147,7 +147,7 @@ public sealed class RunSnapshotSaveData : ISaveRecord
     private static T[]? Copy<T>(T[]? source) => source is null ? null : (T[])source.Clone();
     private static List<T>? Copy<T>(List<T>? source) => source is null ? null : new List<T>(source);
 
-    void ISaveRecord.RepairLengths()
+    string? ISaveRecord.Repair()
     {
         currentDice = RecordShape.Exactly(currentDice, RunSaveData.DiceCount);
         prevDice = RecordShape.Exactly(prevDice, RunSaveData.DiceCount);
@@ -158,10 +158,14 @@ public sealed class RunSnapshotSaveData : ISaveRecord
         prevPlayedDice = RecordShape.Exactly(prevPlayedDice, RunSaveData.DiceCount);
         lootSlotItems = RecordShape.Exactly(lootSlotItems, RunSaveData.LootSlotCount);
         handsPlayedInRun = RecordShape.Exactly(handsPlayedInRun, RunSaveData.HandKindCount);
-        lootHands = RecordShape.Exactly(lootHands, RunSaveData.LootHandCount, _ => 0);
         rerollSkullsActivatedThisTurn ??= new();
         itemSlotItems ??= new();
         excludedLoot ??= new();
         previewSkulls ??= new();
+        lootHands ??= new();
+
+        RecordShape.RunValues([currentDice, prevDice, initialDice, prevPlayedDice], handUpgrades, ref levelDepth, ref gameState,
+            ref lastUpgradedHandIndex, ref lastUpgradedHandIndex2, ref lastUpgradedHandIndex3);
+        return null;
     }
 }

@@ -17,7 +17,7 @@ public sealed class SaveData : ISaveRecord
     [ProtoMember(2, IsRequired = true)] public int runsStarted;
     [ProtoMember(3, IsRequired = true)] public int totalTotalHighscore;
     /// <summary>Unlocked flag per achievement; grown to the full achievement count by the achievement code.</summary>
-    [ProtoMember(4, IsPacked = false, OverwriteList = true)] public List<bool> achievementsUnlocked = new(new bool[DefaultAchievementCount]);
+    [ProtoMember(4, IsPacked = false)] public List<bool> achievementsUnlocked = new(new bool[DefaultAchievementCount]);
     /// <summary>Despite the name: the second chance has been used in the current run.</summary>
     [ProtoMember(5, IsRequired = true)] public bool isFirstRun;
     [ProtoMember(6, IsRequired = true)] public int handHighscore;
@@ -31,9 +31,9 @@ public sealed class SaveData : ISaveRecord
     /// Reroll-ability and mode progress: [0] chosen ability, [1..13] ability states, [14] hint shown,
     /// [15..19] mode seen flags, [20..22] reserved. Readers locate entries from the list's length.
     /// </summary>
-    [ProtoMember(12, IsPacked = false, OverwriteList = true)] public List<int> unlockedCosmetics = DefaultUnlockedCosmetics();
+    [ProtoMember(12, IsPacked = false)] public List<int> unlockedCosmetics = DefaultUnlockedCosmetics();
     /// <summary>Equipped hat, cape and dice skin ids, and a fourth entry that stays 0.</summary>
-    [ProtoMember(13, IsPacked = false, OverwriteList = true)] public List<int> equippedCosmetics = [0, 0, 0, 0];
+    [ProtoMember(13, IsPacked = false)] public List<int> equippedCosmetics = [0, 0, 0, 0];
 
     public static List<int> DefaultUnlockedCosmetics()
     {
@@ -43,16 +43,17 @@ public sealed class SaveData : ISaveRecord
         return list;
     }
 
-    void ISaveRecord.RepairLengths()
+    /// <summary>The reroll ability values that can be chosen, <see cref="RerollAbilityType"/> Classic to Shackled.</summary>
+    public const int AbilityValueCount = 13;
+
+    string? ISaveRecord.Repair()
     {
-        achievementsUnlocked = RecordShape.AtLeast(achievementsUnlocked, DefaultAchievementCount, _ => false);
-        // A list shorter than 14 entries is rebuilt by the title screen from the player's progress;
-        // anything longer only needs the missing tail of the layout.
-        if (unlockedCosmetics is null || unlockedCosmetics.Count >= 14)
-        {
-            var defaults = DefaultUnlockedCosmetics();
-            unlockedCosmetics = RecordShape.AtLeast(unlockedCosmetics, defaults.Count, i => defaults[i]);
-        }
-        equippedCosmetics = RecordShape.Exactly(equippedCosmetics, 4, _ => 0);
+        achievementsUnlocked ??= new();
+        equippedCosmetics ??= new();
+        // A list shorter than 14 entries is rebuilt from the player's progress where it is read
+        // (the title screen, the battle); the chosen ability must name an ability.
+        unlockedCosmetics ??= new();
+        if (unlockedCosmetics.Count > 0 && (uint)unlockedCosmetics[0] >= AbilityValueCount) unlockedCosmetics[0] = 0;
+        return null;
     }
 }

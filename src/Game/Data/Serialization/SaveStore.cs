@@ -17,9 +17,22 @@ public sealed class SaveStore<T> where T : class, new()
     public const long MaxFileBytes = 1 << 20;
 
     private static readonly string? contractProblem = CheckContract();
+    private static readonly FieldInfo[] sequenceMembers = typeof(T)
+        .GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+        .Where(f => f.IsDefined(typeof(ProtoMemberAttribute)) && (f.FieldType.IsArray || (f.FieldType.IsGenericType && f.FieldType.GetGenericTypeDefinition() == typeof(List<>))))
+        .ToArray();
 
     private readonly object gate = new();
     private readonly Dictionary<string, Task> writesByPath = new(StringComparer.Ordinal);
+    // Files this store must not write: they could not be read or kept aside, and may hold progress.
+    private readonly HashSet<string> protectedPaths = new(StringComparer.Ordinal);
+    // The bytes each file is known to hold (read and checked, or written), kept as its last good copy at the next write.
+    private readonly Dictionary<string, byte[]> knownCurrent = new(StringComparer.Ordinal);
+
+    /// <summary>The suffix of a damaged file set aside; the time it was set aside follows.</summary>
+    public const string DamagedSuffix = AtomicFile.DamagedSuffix;
+    /// <summary>The suffix of the copy a file had before its latest write.</summary>
+    public const string PreviousSuffix = ".previous";
 
     public SaveStore(IFilePathProvider filePathProvider)
     {
@@ -38,6 +51,8 @@ public sealed class SaveStore<T> where T : class, new()
     internal TimeSpan RetryDelay { get; set; } = TimeSpan.FromMilliseconds(50);
     /// <summary>The durable write; replaced in tests to make writes fail.</summary>
     internal Action<string, byte[]> WriteFile { get; set; } = static (path, bytes) => AtomicFile.WriteAllBytes(path, bytes);
+    /// <summary>The time put in the names of set-aside files.</summary>
+    internal Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
 
     // ---- encoding
 
@@ -58,29 +73,55 @@ public sealed class SaveStore<T> where T : class, new()
             throw new InvalidDataException($"{typeof(T).Name} data is {bytes.Length} bytes, more than a record can be.");
         var problem = WireCheck.Problem(typeof(T), bytes);
         if (problem != null) throw new InvalidDataException($"{typeof(T).Name} data is damaged: {problem}.");
-        T record;
+        T record = new T();
         try
         {
+            // Each sequence starts empty so that everything read is appended, also when one tag's
+            // elements are split by other fields; a sequence whose tag never occurs gets its
+            // constructor default back.
+            var defaults = new object?[sequenceMembers.Length];
+            for (int i = 0; i < sequenceMembers.Length; i++)
+            {
+                defaults[i] = sequenceMembers[i].GetValue(record);
+                sequenceMembers[i].SetValue(record, null);
+            }
             using var stream = new MemoryStream(bytes, writable: false);
-            record = Serializer.Deserialize<T>(stream) ?? new T();
+            record = Serializer.Merge(stream, record) ?? record;
+            for (int i = 0; i < sequenceMembers.Length; i++)
+            {
+                if (sequenceMembers[i].GetValue(record) is null or System.Collections.ICollection { Count: 0 })
+                    sequenceMembers[i].SetValue(record, defaults[i]);
+            }
         }
         catch (Exception e)
         {
             throw new InvalidDataException($"{typeof(T).Name} data is damaged: {e.Message}", e);
         }
-        if (record is ISaveRecord shaped) shaped.RepairLengths();
+        if (record is ISaveRecord shaped)
+        {
+            var invalid = shaped.Repair();
+            if (invalid != null) throw new InvalidDataException($"{typeof(T).Name} data cannot be used: {invalid}.");
+        }
         return record;
     }
 
     // ---- loading
 
+    /// <summary>How the last <see cref="Load"/> went; the title screen tells the player from it.</summary>
+    public RecordLoad LastLoad { get; private set; } = RecordLoad.NotTried;
+
     /// <summary>
     /// Replaces <see cref="Data"/> with the file's record. False, with Data untouched, when there is
-    /// no file; a damaged file throws <see cref="InvalidDataException"/> and also leaves Data untouched.
+    /// no file. A file whose bytes do not match its check, or that does not decode to a usable
+    /// record, is set aside and the last good copy is loaded instead (true); when there is no good
+    /// copy either, <see cref="InvalidDataException"/> is thrown and Data is untouched. A file that
+    /// cannot be read at all throws its I/O error, and is never written over by this store.
     /// </summary>
     public bool Load(string fileName)
     {
-        var record = Read(filePathProvider.GetFilePath(fileName));
+        var path = Path.GetFullPath(filePathProvider.GetFilePath(fileName));
+        var (record, outcome) = ReadChecked(path);
+        LastLoad = outcome;
         if (record is null) return false;
         Data = record;
         return true;
@@ -89,29 +130,101 @@ public sealed class SaveStore<T> where T : class, new()
     /// <summary>Like <see cref="Load"/>, with the file read and decoded on a worker.</summary>
     public async Task<bool> LoadAsync(string fileName)
     {
-        var path = filePathProvider.GetFilePath(fileName);
-        var record = await Workers.Run(() => Read(path));
+        var path = Path.GetFullPath(filePathProvider.GetFilePath(fileName));
+        var (record, outcome) = await Workers.Run(() => ReadChecked(path));
+        LastLoad = outcome;
         if (record is null) return false;
         Data = record;
         return true;
     }
 
-    private static T? Read(string path)
+    /// <summary>Whether this store has stopped writing the file (it could not be read or set aside).</summary>
+    public bool IsProtected(string fileName)
     {
-        byte[] bytes;
+        var path = Path.GetFullPath(filePathProvider.GetFilePath(fileName));
+        lock (gate) return protectedPaths.Contains(path);
+    }
+
+    private (T? Record, RecordLoad Outcome) ReadChecked(string path)
+    {
+        byte[]? bytes;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            if (stream.Length > MaxFileBytes)
-                throw new InvalidDataException($"{Path.GetFileName(path)} is {stream.Length} bytes, more than a record can be.");
-            bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
+            bytes = RegularFile.ReadAllBytes(path, $"The save file {Path.GetFileName(path)}", MaxFileBytes);
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        catch (InvalidDataException e)
         {
-            return null;
+            // Too large to be a record: set aside without reading it.
+            return Recover(path, e);
         }
-        return Deserialize(bytes);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Protect(path);
+            LastLoad = RecordLoad.Unreadable;
+            throw;
+        }
+        if (bytes is null) return (null, RecordLoad.Missing);
+
+        var check = SaveCheck.Read(path);
+        if (check != null && !check.Accepts(bytes))
+            return Recover(path, new InvalidDataException($"{Path.GetFileName(path)} does not match its check ({bytes.Length} bytes); it was changed or cut short."));
+        try
+        {
+            var record = Deserialize(bytes);
+            Remember(path, bytes);
+            return (record, RecordLoad.Loaded);
+        }
+        catch (InvalidDataException e)
+        {
+            return Recover(path, e);
+        }
+    }
+
+    // The file is damaged: keep it aside (or, failing that, never write over it) and fall back on
+    // the last good copy when it passes the check.
+    private (T? Record, RecordLoad Outcome) Recover(string path, InvalidDataException problem)
+    {
+        var name = Path.GetFileName(path);
+        Log.Info($"ERROR: {name} could not be read and was not loaded: {problem.Message}");
+        var aside = SetAside(path);
+        if (aside == null) Protect(path);
+        else Log.Info($"WARNING: The unreadable {name} was kept as {Path.GetFileName(aside)}.");
+        lock (gate) knownCurrent.Remove(path);
+
+        var previousPath = path + PreviousSuffix;
+        try
+        {
+            var check = SaveCheck.Read(path);
+            var previous = RegularFile.ReadAllBytes(previousPath, $"The last good copy of {name}", MaxFileBytes);
+            if (previous != null && check != null && check.Accepts(previous))
+            {
+                var record = Deserialize(previous);
+                Log.Info($"WARNING: {name} was loaded from its last good copy.");
+                return (record, RecordLoad.FromLastGoodCopy);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"ERROR: The last good copy of {name} could not be read: {e.Message}");
+        }
+        LastLoad = RecordLoad.Damaged;
+        throw problem;
+    }
+
+    private string? SetAside(string path) => AtomicFile.SetAside(path, UtcNow());
+
+    private void Protect(string path)
+    {
+        lock (gate)
+        {
+            if (!protectedPaths.Add(path)) return;
+        }
+        Log.Info($"ERROR: {Path.GetFileName(path)} is kept as it is and will not be written until the game restarts.");
+    }
+
+    private void Remember(string path, byte[] bytes)
+    {
+        lock (gate) knownCurrent[path] = bytes;
     }
 
     // ---- saving
@@ -146,7 +259,11 @@ public sealed class SaveStore<T> where T : class, new()
     {
         var path = Path.GetFullPath(filePathProvider.GetFilePath(fileName));
         WaitQuietly(WhenWritten(path));
-        if (File.Exists(path)) File.Delete(path);
+        lock (gate) knownCurrent.Remove(path);
+        foreach (var file in new[] { path, path + PreviousSuffix, SaveCheck.PathOf(path) })
+        {
+            if (File.Exists(file)) File.Delete(file);
+        }
     }
 
     private Task Enqueue(string path, byte[] bytes)
@@ -173,11 +290,16 @@ public sealed class SaveStore<T> where T : class, new()
 
     private void WriteWithRetries(string path, byte[] bytes)
     {
+        lock (gate)
+        {
+            if (protectedPaths.Contains(path))
+                throw new IOException($"{Path.GetFileName(path)} is not written: the file on disk could not be read or kept aside.");
+        }
         for (int attempt = 1; ; attempt++)
         {
             try
             {
-                WriteFile(path, bytes);
+                WriteChecked(path, bytes);
                 if (attempt > 1) Log.Info("Save succeeded after failure.");
                 return;
             }
@@ -191,6 +313,41 @@ public sealed class SaveStore<T> where T : class, new()
                 Log.Error($"[SaveStore] Save of {Path.GetFileName(path)} failed after {attempt} attempts: {e.Message}");
                 throw;
             }
+        }
+    }
+
+    // The check goes first and accepts both the new bytes and the ones now in the file, so a crash
+    // at any later point leaves a file that passes it; then the file now in place is kept as the
+    // last good copy, and last the new bytes replace it.
+    private void WriteChecked(string path, byte[] bytes)
+    {
+        byte[]? current;
+        lock (gate) knownCurrent.TryGetValue(path, out current);
+        var old = SaveCheck.Read(path);
+        current ??= GoodBytesOnDisk(path, old);
+        var check = new SaveCheck(SaveCheck.Entry.Of(bytes), current != null ? SaveCheck.Entry.Of(current) : old?.Previous);
+        if (current == null || !current.AsSpan().SequenceEqual(bytes))
+        {
+            AtomicFile.WriteAllBytes(SaveCheck.PathOf(path), check.ToBytes());
+            if (current != null) AtomicFile.WriteAllBytes(path + PreviousSuffix, current);
+        }
+        WriteFile(path, bytes);
+        Remember(path, bytes);
+    }
+
+    // The bytes of the file in place, when they pass its check (or it has none and they decode).
+    private static byte[]? GoodBytesOnDisk(string path, SaveCheck? check)
+    {
+        try
+        {
+            var bytes = RegularFile.ReadAllBytes(path, $"The save file {Path.GetFileName(path)}", MaxFileBytes);
+            if (bytes == null) return null;
+            if (check != null) return check.Accepts(bytes) ? bytes : null;
+            return WireCheck.Problem(typeof(T), bytes) == null ? bytes : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return null;
         }
     }
 

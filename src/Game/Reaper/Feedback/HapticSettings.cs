@@ -8,8 +8,15 @@ public static class HapticSettings
     public const string EnabledKey = "HapticsEnabled";
     public const string IntensityKey = "HapticsIntensity";
 
-    private static SettingsStore Store =>
-        GameRuntime.Current?.Settings ?? throw new InvalidOperationException("The haptics settings need a running game runtime.");
+    private static SettingsStore Store
+    {
+        get
+        {
+            var store = GameRuntime.Current?.Settings ?? throw new InvalidOperationException("The haptics settings need a running game runtime.");
+            store.Range(IntensityKey, 0, 1);
+            return store;
+        }
+    }
 
     /// <summary>Stored 1 means on; any other value off; on when absent.</summary>
     public static bool Enabled

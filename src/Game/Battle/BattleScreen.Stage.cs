@@ -27,6 +27,7 @@ public static partial class BattleScreen
     public static readonly Vector2 TrickAt = new(16, 44), InterfaceAt = new(0, 56), BoredAt = new(0, 0);
     /// <summary>The speech bubble: its top-left corner on the stage, and the text's inset in it.</summary>
     public static readonly Vector2 BubbleAt = new(50, 4), BubbleTextInset = new(6, 5);
+    public const float BubbleFontSize = 16;
 
     private sealed partial class Builder
     {
@@ -94,7 +95,8 @@ public static partial class BattleScreen
             dh.textBackgroundImg = bg;
             dh.tail = Picture(root, "Tail", "reaper/bubble/tail", 0, 0, visible: false);
             var text = Label(root, "Text", BubbleAt.X + BubbleTextInset.X, BubbleAt.Y + BubbleTextInset.Y,
-                DialogueHandler.BubbleWidth - 2 * BubbleTextInset.X, DialogueHandler.MaxLines * 16, "", C(ColorName.Black), HorizontalAlign.Center);
+                DialogueHandler.BubbleWidth - 2 * BubbleTextInset.X, DialogueHandler.MaxLines * BubbleFontSize, "", C(ColorName.Black), HorizontalAlign.Center);
+            text.fontSize = BubbleFontSize;
             text.wrap = true;
             text.richText = false;
             dh.dialogueTexts.Add(text);

@@ -23,6 +23,8 @@ public sealed class DialogueHandler : Component
     public const float FrameHeight = 16;
     /// <summary>The text boxes' height allowance the background does not cover (the text's last line has room below its letters).</summary>
     public const float TextSlack = 8;
+    /// <summary>The width inside the bubble's outline and its rim, which no line of text may pass.</summary>
+    public const float InnerWidth = BubbleWidth - 4;
     /// <summary>The most text lines a line may take before it would run out of the bubble.</summary>
     public const int MaxLines = 3;
 

@@ -438,7 +438,7 @@ public sealed class ReaperAnimator : Component
             }
             ShowInterfaceFrame(emptySprite);
             SetHands(1);
-            if (bm is { dailyInUse: true } && introNum != 2 && introNum != 5) bm.dailyModeSkullsWindow?.SetActive(true);
+            // A new daily run would show its skulls window here; that window has no way to close it yet, so it stays shut.
         }
         else
         {

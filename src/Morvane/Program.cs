@@ -79,6 +79,7 @@ public static class Program
             {
                 BattleLaunch.LoadSaves(runtime);
                 BattleLaunch.Prepare(options.Mode, options.Challenges);
+                Game.Reaper.ReaperAnimator.DeveloperLineOnStart = options.ReaperLine;
             }
             Log.Info($"[Desktop] Morvane {app.Version} starting in \"{scene}\"; data in {folders.Data}");
 

@@ -212,6 +212,20 @@ public sealed class ReaperAnimator : Component
         skipPressed = false;
     }
 
+    /// <summary>
+    /// The reaper's held remark on a piece of its outfit, looking at the player. A remark on a
+    /// supporter's gift is made with laughing eyes, which open again once the line is let go.
+    /// </summary>
+    public IEnumerator HeldOutfitLine(string key)
+    {
+        bool supporter = ReaperOutfit.IsSupporterLine(key);
+        PointEyes(ReaperEyesDir.Forward, false);
+        DoDialogue(key);
+        if (supporter) SetEyes(ReaperEyes.Laughing);
+        yield return HeldLine();
+        if (supporter) SetEyes(ReaperEyes.Open);
+    }
+
     /// <summary>Waits the given seconds of frame time, or until the skip control is pressed.</summary>
     public IEnumerator TimedLine(float seconds)
     {
@@ -397,7 +411,9 @@ public sealed class ReaperAnimator : Component
 
     private IEnumerator BlinkLoop()
     {
-        yield return Wait.Seconds(Random.Range(4f, 8f));
+        // The waits count frame time themselves, so the loop allocates nothing while it runs.
+        float until = Time.time + Random.Range(4f, 8f);
+        while (Time.time < until) yield return Wait.NextFrame;
         while (true)
         {
             if (!blinkingAllowed)
@@ -405,16 +421,23 @@ public sealed class ReaperAnimator : Component
                 yield return Wait.FixedStep;
                 continue;
             }
-            float w = Random.Range(4f, 8f);
-            yield return Wait.Seconds(w / 2f);
+            float half = Random.Range(4f, 8f) / 2f;
+            until = Time.time + half;
+            while (Time.time < until) yield return Wait.NextFrame;
             if (!blinkInProgress && !pokeDialogueInProgress && blinkingAllowed
                 && !(leftEye != null && leftEye.sprite == emptySprite && emptySprite != null) && !LeftEyeShows(ReaperEyes.Laughing))
             {
                 blinkInProgress = true;
-                yield return Blink();
+                for (int i = 0; i < ReaperEyes.BlinkFrames.Length; i++)
+                {
+                    SetEyes(ReaperEyes.BlinkFrames[i]);
+                    yield return Wait.FixedStep;
+                }
+                SetEyes(ReaperEyes.Open);
                 blinkInProgress = false;
             }
-            yield return Wait.Seconds(w / 2f);
+            until = Time.time + half;
+            while (Time.time < until) yield return Wait.NextFrame;
         }
     }
 

@@ -27,6 +27,8 @@ public sealed class ReaperSceneTests : BattleSceneTest
         // Past the first roll, when the dice are the player's and the reaper is looking at them.
         Assert.True(host.StepUntil(() => battle.allowInput));
         host.StepSeconds(0.5);
+        // The blink loop draws its own times; tests that look at the eyes keep it out of the way.
+        reaper.blinkingAllowed = false;
         // Lines of known lengths for the nod and bubble tests; the shipped sheets are already read.
         LocalizationManager.ReadSheets([("Test", """
             Key,English
@@ -121,6 +123,26 @@ public sealed class ReaperSceneTests : BattleSceneTest
         Assert.Equal(ConstantStorage.reaperAnimResetDelay, reaper.timeSinceInput);
         host.StepSeconds(3);
         Assert.Equal(new Vector2(-14, -108), LeftEye);
+    }
+
+    [Theory]
+    [InlineData(ReaperEyes.Open, true)]
+    [InlineData(ReaperEyes.Laughing, false)]
+    public void TheReaperBlinksEveryFewSecondsButNotWithLaughingEyes(int shown, bool blinks)
+    {
+        Open();
+        reaper.blinkingAllowed = true;
+        reaper.SetEyes(shown);
+        int closedFrames = 0;
+        // The first blink comes 6 to 12 seconds after the entrance, later ones every 4 to 8.
+        for (int frame = 0; frame < 12 * 60; frame++)
+        {
+            host.Step();
+            if (reaper.leftEye!.sprite == reaper.eyeSprites[ReaperEyes.Closed]) closedFrames++;
+        }
+
+        Assert.Equal(blinks, closedFrames > 0);
+        if (!blinks) Assert.Same(reaper.eyeSprites[shown], reaper.leftEye!.sprite);
     }
 
     public static TheoryData<int, int> BobLimits => new()
@@ -246,6 +268,24 @@ public sealed class ReaperSceneTests : BattleSceneTest
             yield return reaper.HeldLine();
             done = true;
         }
+    }
+
+    [Theory]
+    [InlineData("Dialogues.HatDialogueSupporterLaurel", true)]
+    [InlineData("Dialogues.HatDialogueHood", false)]
+    public void ASupportersGiftIsRemarkedOnWithLaughingEyesUntilTheLineIsLetGo(string key, bool laughs)
+    {
+        Open();
+        reaper.PointEyes(ReaperEyesDir.Dice_1, false);
+        reaper.StartSequence(reaper.HeldOutfitLine(key));
+        host.StepSeconds(1);
+
+        Assert.Equal(new Vector2(-14, -108), LeftEye);
+        Assert.Equal(key, reaper.lastKey);
+        Assert.Same(reaper.eyeSprites[laughs ? ReaperEyes.Laughing : ReaperEyes.Open], reaper.leftEye!.sprite);
+        host.Tap(SkipPath);
+        host.Step(2);
+        Assert.Same(reaper.eyeSprites[ReaperEyes.Open], reaper.leftEye.sprite);
     }
 
     [Theory]

@@ -39,7 +39,7 @@ public static class ReaperGenerator
             set.Add(new SpriteDef($"reaper/spider/{i}", Atlas, Spider(i, spider)));
     }
 
-    /// <summary>Two dice fly in an arc from the left hand over to the right and back; the last frame has them at rest on the right palm.</summary>
+    /// <summary>Two dice fly in an arc from hand to hand (frames 0-5); the last frame has them at rest on the right palm.</summary>
     public static PixelImage DiceTrick(int frame, PixelImage die, PixelImage turned)
     {
         var img = new PixelImage(TrickWidth, TrickHeight);
@@ -81,65 +81,96 @@ public static class ReaperGenerator
         return img;
     }
 
-    /// <summary>The scythe swings down from the upper right across the frame; the last frames leave a red slash that fades to black.</summary>
+    /// <summary>
+    /// The kill, 32 frames: the scythe rises into view (0-3), hangs raised with a glint running along
+    /// its edge (4-17), swings down across the frame (18-21), and leaves a slash that flares white,
+    /// then red, and fades (22-31).
+    /// </summary>
     public static PixelImage Kill(int frame, PixelImage scythe)
     {
         var img = new PixelImage(FrameWidth, FrameHeight);
-        int swing = Math.Min(frame, 3);
-        int x = FrameWidth - scythe.Width - swing * 14 + 12, y = 6 + swing * 20;
-        // The shaft, from the blade's heel up and away to the right.
-        for (int k = 0; k < 40; k++)
+        int x, y;
+        if (frame < 4) (x, y) = (FrameWidth - scythe.Width - 2, 52 - frame * 12);
+        else if (frame < 18) (x, y) = (FrameWidth - scythe.Width - 2, 16 - (frame / 2) % 2);
+        else if (frame < 22) (x, y) = (FrameWidth - scythe.Width - 2 - (frame - 17) * 12, 16 + (frame - 17) * 14);
+        else (x, y) = (-100, -100);
+        if (frame < 22)
         {
-            int sx = x + scythe.Width - 6 + k / 2, sy = y - 2 - k;
-            img[sx, sy] = Palette.DimYellow;
-            img[sx + 1, sy] = Palette.Black;
-        }
-        if (frame < 4) img.Draw(scythe, x, y);
-        if (frame >= 3)
-        {
-            byte slash = frame == 3 ? Palette.White : frame == 4 ? Palette.BrightRed : Palette.DimRed;
-            for (int k = 0; k < FrameWidth; k++)
+            // The shaft, from the blade's heel down towards the reaper's hands.
+            for (int k = 0; k < 44; k++)
             {
-                int sy = 20 + k * 60 / FrameWidth;
-                img[k, sy] = slash;
-                if (frame < 5) img[k, sy + 1] = slash;
+                int sx = x + scythe.Width - 6 - k / 4, sy = y + 1 + k;
+                img[sx, sy] = Palette.DimYellow;
+                img[sx + 1, sy] = Palette.Black;
             }
+            img.Draw(scythe, x, y);
+            if (frame is >= 4 and < 18)
+            {
+                // The glint travels from the blade's tip to its heel and starts again.
+                int g = (frame - 4) % 7;
+                int gx = x + 2 + g * 4, gy = y + 10 - g * 10 / 6;
+                img[gx, gy] = Palette.White;
+                img[gx + 1, gy - 1] = Palette.White;
+                img[gx - 1, gy + 1] = Palette.White;
+            }
+            return img;
+        }
+        // The slash: a diagonal across the frame, thick and white at first, then red and thinning.
+        byte colour = frame < 24 ? Palette.White : frame < 27 ? Palette.BrightRed : Palette.DimRed;
+        int thickness = frame < 26 ? 3 : frame < 30 ? 2 : 1;
+        for (int k = 0; k < FrameWidth; k++)
+        {
+            int sy = 24 + k * 56 / FrameWidth;
+            for (int t = 0; t < thickness; t++) img[k, sy + t] = colour;
         }
         return img;
     }
 
     /// <summary>
-    /// The book: closed in the reaper's hands (frame 0), then open with a page turning from right to
-    /// left, narrowing to its edge and widening again over the left side, and finally closed again.
+    /// The book, 11 frames: closed in the reaper's hands (0), its cover lifting (1-4), open (5, the
+    /// frame it rests on while the reaper reads), and a page turning from right to left (6-10),
+    /// narrowing to its edge at the spine and widening again over the left side.
     /// </summary>
     public static PixelImage Book(int frame, PixelImage closed, PixelImage open, PixelImage page)
     {
         var img = new PixelImage(FrameWidth, FrameHeight);
         int cx = FrameWidth / 2, bottom = 86;
-        int last = SpriteCatalog.ReaperBookFrames - 1;
-        if (frame == 0 || frame == last)
+        if (frame == 0)
         {
             img.Draw(closed, cx - closed.Width / 2, bottom - closed.Height);
             return img;
         }
+        if (frame < 5)
+        {
+            // The cover swings open about the spine: the closed book narrows to its left half as the open pages show.
+            int left = open.Width / 2;
+            var pages = new PixelImage(left, open.Height);
+            pages.Draw(open, -left, 0);
+            img.Draw(pages, cx, bottom - open.Height);
+            int coverWidth = Math.Max(1, closed.Width * (5 - frame) / 5);
+            img.Draw(Squeeze(closed, coverWidth), frame < 3 ? cx : cx - coverWidth, bottom - closed.Height);
+            return img;
+        }
         img.Draw(open, cx - open.Width / 2, bottom - open.Height);
-        // Frames 1..last-1 turn one page: its width shrinks to 1 at the spine and grows on the other side.
-        int steps = last - 1;
-        double t = (frame - 1) / (double)(steps - 1);
+        if (frame == 5) return img;
+        double t = (frame - 6) / 4.0;
         int width = Math.Max(1, (int)Math.Round(page.Width * Math.Abs(1 - 2 * t)));
-        var narrow = Squeeze(page, width);
-        int top = bottom - open.Height - 3;
-        img.Draw(narrow, t < 0.5 ? cx + 1 : cx - width, top);
+        img.Draw(Squeeze(page, width), t < 0.5 ? cx + 1 : cx - width, bottom - open.Height - 3);
         return img;
     }
 
-    /// <summary>The spider lowers itself on its thread beside the reaper's head, then climbs back a little.</summary>
+    /// <summary>
+    /// The spider, 10 frames: it lowers itself on its thread beside the reaper's head (0-4), settles
+    /// (5), and dangles, swaying a pixel either way (6-9, a loop).
+    /// </summary>
     public static PixelImage Spider(int frame, PixelImage spider)
     {
         var img = new PixelImage(FrameWidth, FrameHeight);
-        int[] drop = [0, 6, 13, 20, 27, 33, 38, 36, 33, 35];
-        int x = 62, y = drop[Math.Min(frame, drop.Length - 1)];
-        for (int k = 0; k < y + 1; k++) img[x + spider.Width / 2, k] = Palette.BrightGray;
+        int[] drop = [4, 12, 20, 28, 34, 36, 35, 36, 37, 36];
+        int[] sway = [0, 0, 0, 0, 0, 0, -1, 0, 1, 0];
+        int top = 62 + spider.Width / 2;
+        int x = 62 + sway[frame], y = drop[frame];
+        for (int k = 0; k <= y; k++) img[top + (sway[frame] * k) / Math.Max(1, y), k] = Palette.BrightGray;
         img.Draw(frame % 2 == 0 ? spider : spider.FlipX(), x, y);
         return img;
     }

@@ -27,8 +27,8 @@ public static class SpriteCatalog
     public const int BoxHitFrames = 5, BoxHitStartFrames = 4, BoxHitEndFrames = 4, Bulbs = 4;
 
     // The reaper's frame lists (the game's ReaperArt holds the same counts).
-    public const int ReaperEyeFrames = 7, ReaperHandPoses = 4, ReaperDiceFrames = 8, ReaperInterfaceFrames = 6,
-        ReaperKillFrames = 6, ReaperBookFrames = 11, ReaperSpiderFrames = 10;
+    public const int ReaperEyeFrames = 7, ReaperHandPoses = 4, ReaperDiceFrames = 7, ReaperInterfaceFrames = 6,
+        ReaperKillFrames = 32, ReaperBookFrames = 11, ReaperSpiderFrames = 10;
     public static readonly IReadOnlyList<string> ReaperPieces = new[]
     {
         "reaper/head", "reaper/body", "reaper/bubble", "reaper/bubble/tail", "reaper/skip",

@@ -2,12 +2,11 @@ using Morvane.Game.Battle;
 using Morvane.Game.Data;
 using Morvane.Game.Localisation;
 using Morvane.Game.Reaper;
-using Morvane.Game.Tests.Battle;
 
 namespace Morvane.Game.Tests.Reaper;
 
 /// <summary>What the reaper's bubble shows for a line, in which outfit, and what it leaves in <see cref="ReaperAnimator.lastKey"/>.</summary>
-public sealed class DialogueBubbleTests : BattleSceneTest
+public sealed class DialogueBubbleTests : ReaperTest
 {
     private const string BubblePath = "Battle/Stage/Dialogue/Bubble";
 
@@ -143,21 +142,11 @@ public sealed class DialogueBubbleTests : BattleSceneTest
         Assert.Equal(remarked, ReaperOutfit.AlreadyRemarked(expanded, index, ReaperOutfit.HatRemarkChar));
     }
 
-    /// <summary>The test's own lines and language go with it.</summary>
-    public override void Dispose()
-    {
-        base.Dispose();
-        LocalizationManager.Reset();
-    }
-
-    private static void ReadTestSheet() =>
-        LocalizationManager.ReadSheets([("Test", """
-            Key,English
-            Test.Line,Roll the bones
-            Test.Dots,...
-            Test.SpacedDots,. . .
-            Test.NotADiceHandName,odd
-            Test.Dice,dice
-            Test.ThreeLines,Every soul at this table pays in full and in bones tonight
-            """)]);
+    private static void ReadTestSheet() => AddLines(
+        "Test.Line,Roll the bones",
+        "Test.Dots,...",
+        "Test.SpacedDots,. . .",
+        "Test.NotADiceHandName,odd",
+        "Test.Dice,dice",
+        "Test.ThreeLines,Every soul at this table pays in full and in bones tonight");
 }

@@ -6,12 +6,11 @@ using Morvane.Game.Battle;
 using Morvane.Game.Data;
 using Morvane.Game.Localisation;
 using Morvane.Game.Reaper;
-using Morvane.Game.Tests.Battle;
 
 namespace Morvane.Game.Tests.Reaper;
 
 /// <summary>The reaper on the battle stage of the headless host: its eyes, its nods, pokes and held lines.</summary>
-public sealed class ReaperSceneTests : BattleSceneTest
+public sealed class ReaperSceneTests : ReaperTest
 {
     private const string Stage = "Battle/Stage";
     private const string ReaperPath = Stage + "/ReaperAnchor/Reaper";
@@ -30,22 +29,10 @@ public sealed class ReaperSceneTests : BattleSceneTest
         // The blink loop draws its own times; tests that look at the eyes keep it out of the way.
         reaper.blinkingAllowed = false;
         // Lines of known lengths for the nod and bubble tests; the shipped sheets are already read.
-        LocalizationManager.ReadSheets([("Test", """
-            Key,English
-            Test.Short,Boo
-            Test.Thirty,Thirty characters of doom here
-            Test.Dots,...
-            Test.SpacedDots,. . .
-            Test.Dotted,it is mine
-            Test.Long,The dice are cold and so am I.
-            """)]);
-    }
-
-    /// <summary>The test's own lines and language go with it.</summary>
-    public override void Dispose()
-    {
-        base.Dispose();
-        LocalizationManager.Reset();
+        AddLines(
+            "Test.Short,Boo",
+            "Test.Thirty,Thirty characters of doom here",
+            "Test.Dots,...");
     }
 
     private Vector2 LeftEye => reaper.leftEye!.gameObject.localPosition;

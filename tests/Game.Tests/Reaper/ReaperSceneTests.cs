@@ -39,6 +39,42 @@ public sealed class ReaperSceneTests : ReaperTest
     private Vector2 RightEye => reaper.rightEye!.gameObject.localPosition;
     private Rect LeftEyeOnCanvas => reaper.leftEye!.gameObject.CanvasRect;
 
+    public static TheoryData<int[], string?, string?> Outfits => new()
+    {
+        // the save's outfit, the hat and cape pictures the reaper wears
+        { [0, 0, 0, 0], "hat/Hood", "cape/Shroud" },
+        { [5, 4, 0, 0], "hat/Beret", "cape/Stripes" },
+        // A damaged outfit: no such skins, or a list too short to name a cape.
+        { [999, -1, 0, 0], null, null },
+        { [5], "hat/Beret", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outfits))]
+    public void TheReaperIsDrawnInItsOutfitAndADamagedOutfitLeavesThePieceOff(int[] outfit, string? hat, string? cape)
+    {
+        Save.equippedCosmetics = outfit.ToList();
+        Open();
+        var assets = host.Runtime.Assets;
+
+        foreach (var (path, sprite) in new[] { ("Head", "reaper/head"), ("Body", "reaper/body"), ("Hands", "reaper/hands/1") })
+        {
+            var piece = host.Require(ReaperPath + "/" + path);
+            Assert.True(piece.activeInHierarchy, path);
+            Assert.Same(assets.GetSprite(sprite), piece.GetComponent<Image>()!.sprite);
+            Assert.True(new Rect(0, 0, BattleScreen.Width, BattleScreen.Height).Contains(piece.CanvasRect.Center), path);
+        }
+        AssertWears(ReaperPath + "/Head/Hat", hat);
+        AssertWears(ReaperPath + "/Body/Cape", cape);
+
+        void AssertWears(string path, string? sprite)
+        {
+            var piece = host.Find(path);
+            if (sprite == null) Assert.Null(piece);
+            else Assert.Same(assets.GetSprite(sprite), piece!.GetComponent<Image>()!.sprite);
+        }
+    }
+
     public static TheoryData<ReaperEyesDir, int, int, int, int> EyeRows => new()
     {
         // direction, left eye x, y, right eye x, y (y counted upwards)

@@ -148,9 +148,7 @@ public sealed class ReaperAnimator : Component
     {
         StartBlinking();
         yield return InterfaceToggleAnim(true, introNum);
-        skipBtn?.SetActive(false);
-        skipPressed = false;
-        gamePauseOn = false;
+        EndScriptedSequence();
         if (DeveloperLineOnStart is { Length: > 0 } line) DoDialogue(line, false);
     }
 
@@ -176,6 +174,29 @@ public sealed class ReaperAnimator : Component
     public void SkipTutorialAnim() => tutorialDialogueInterrupted = true;
     public void ResetDialogueWindow() => dialogueHandler?.ResetDialogueText();
     public string GetLastDialogueKey() => lastKey;
+
+    /// <summary>
+    /// How most of the reaper's scripted sequences begin: the reaper looks at the player and holds
+    /// the battle, and the skip control is shown for the lines to come.
+    /// </summary>
+    public void BeginScriptedSequence()
+    {
+        allowEyePointing = false;
+        PointEyes(ReaperEyesDir.Forward, false);
+        skipBtn?.SetActive(true);
+        skipPressed = false;
+        gamePauseOn = true;
+    }
+
+    /// <summary>How they end: the bubble empties, the skip control goes away and the battle goes on.</summary>
+    public void EndScriptedSequence()
+    {
+        ResetDialogueWindow();
+        skipBtn?.SetActive(false);
+        skipPressed = false;
+        gamePauseOn = false;
+        allowEyePointing = true;
+    }
 
     /// <summary>Starts the blink loop once; later calls change nothing.</summary>
     public void StartBlinking()

@@ -311,6 +311,25 @@ public sealed class ReaperSceneTests : ReaperTest
         Assert.Same(reaper.eyeSprites[ReaperEyes.Open], reaper.leftEye.sprite);
     }
 
+    [Fact]
+    public void AScriptedSequenceHoldsTheBattleWithTheSkipControlShownUntilItEnds()
+    {
+        Open();
+        reaper.PointEyes(ReaperEyesDir.Dice_4, false);
+
+        reaper.BeginScriptedSequence();
+        reaper.DoDialogue("Test.Short");
+        reaper.PointEyes(ReaperEyesDir.Dice_0, true);
+        host.Step();
+        Assert.True((reaper.gamePauseOn, reaper.SkipButtonShown) == (true, true));
+        Assert.Equal(new Vector2(-14, -108), LeftEye);
+
+        reaper.EndScriptedSequence();
+        host.Step();
+        Assert.True((reaper.gamePauseOn, reaper.SkipButtonShown, reaper.allowEyePointing) == (false, false, true));
+        Assert.False(reaper.dialogueHandler!.IsThereDialogueInWindow());
+    }
+
     [Theory]
     [InlineData(false, 3.4, false)]
     [InlineData(false, 3.6, true)]

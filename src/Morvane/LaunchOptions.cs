@@ -22,6 +22,8 @@ public sealed class LaunchOptions
                                      or Cursed. With --scene titlescreen: open the mode window on MODE.
           --challenges LIST          With --mode Challenge: the challenge modifiers to play, 0 to 11, separated
                                      by commas (default: 2, the harder thresholds).
+          --reaper-line KEY          A developer's view of the speech bubble: once the battle has opened, the
+                                     reaper says the line of KEY (for example Dialogues.PokeDialogue0).
           --window-size WxH          Open the window at W by H pixels (default: twice the canvas, 540x960).
           --frames N                 Run N frames on a stepped clock (1/60 s a frame), then exit.
           --screenshot FILE          After the last of --frames (1 if not given), write the canvas as a PNG to FILE.
@@ -42,6 +44,7 @@ public sealed class LaunchOptions
     public int BenchFrames { get; private set; }
     public GameMode? Mode { get; private set; }
     public IReadOnlyList<int>? Challenges { get; private set; }
+    public string? ReaperLine { get; private set; }
     public string? Error { get; private set; }
 
     /// <summary>True when frames run on the stepped clock rather than the wall clock.</summary>
@@ -88,6 +91,9 @@ public sealed class LaunchOptions
                 case "--challenges":
                     o.Challenges = o.ChallengeList(args, ref i);
                     break;
+                case "--reaper-line":
+                    o.ReaperLine = o.Value(args, ref i);
+                    break;
                 default:
                     o.Error = $"Unknown option \"{arg}\".";
                     break;
@@ -99,6 +105,8 @@ public sealed class LaunchOptions
         if (o.Error == null && screenshots && o.Frames == 0) o.Frames = 1;
         if (o.Error == null && o.Mode != null && o.Scene != null && o.Scene != GameScenes.Main && o.Scene != GameScenes.TitleScreen)
             o.Error = $"--mode needs the scene \"{GameScenes.Main}\" or \"{GameScenes.TitleScreen}\", not \"{o.Scene}\".";
+        if (o.Error == null && o.ReaperLine != null && o.Scene != null && o.Scene != GameScenes.Main)
+            o.Error = $"--reaper-line is said in the battle and needs the scene \"{GameScenes.Main}\", not \"{o.Scene}\".";
         if (o.Error == null && o.Challenges != null && o.Mode != GameMode.Challenge)
             o.Error = "--challenges needs --mode Challenge.";
         return o;

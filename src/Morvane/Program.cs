@@ -74,7 +74,7 @@ public static class Program
             GameScenes.Register(runtime);
             RenderCheckScene.Register(runtime);
             // The game opens on the title screen; a chosen mode goes straight into the battle.
-            string scene = options.Scene ?? (options.Mode != null ? GameScenes.Main : GameScenes.TitleScreen);
+            string scene = options.Scene ?? (options.Mode != null || options.ReaperLine != null ? GameScenes.Main : GameScenes.TitleScreen);
             if (!runtime.HasScene(scene))
             {
                 Console.Error.WriteLine($"No scene named \"{scene}\".");
@@ -84,6 +84,7 @@ public static class Program
             {
                 BattleLaunch.LoadSaves(runtime);
                 BattleLaunch.Prepare(options.Mode, options.Challenges);
+                Game.Reaper.ReaperAnimator.DeveloperLineOnStart = options.ReaperLine;
             }
             else
             {

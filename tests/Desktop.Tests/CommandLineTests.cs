@@ -20,6 +20,7 @@ public sealed class CommandLineTests
         { ["--mode", "3"], 2, "not \"3\"" },
         { ["--scene", "render-check", "--mode", "Daily"], 2, "--mode needs the scene \"main\" or \"titlescreen\"" },
         { ["--challenges", "2"], 2, "--challenges needs --mode Challenge" },
+        { ["--scene", "titlescreen", "--reaper-line", "Dialogues.PokeDialogue0"], 2, "--reaper-line is said in the battle and needs the scene \"main\"" },
         { ["--mode", "challenge", "--challenges", "2,12"], 2, "from 0 to 11 separated by commas, not \"2,12\"" },
     };
 

@@ -92,6 +92,23 @@ public sealed class WindowScreenshotTests : IClassFixture<TitleScreenShot>
         AssertMatchesReference(Rgba.Load(path), reference, reference);
     }
 
+    /// <summary>
+    /// The reaper speaking: its speech bubble sized to a line of two rows, upper-cased, over its head,
+    /// with the head nodding by a pixel. The line is the developer's one from the command line.
+    /// </summary>
+    [SkippableFact]
+    public void TheReaperSpeakingMatchesTheReferencePicture()
+    {
+        Skip.If(shot.SkipReason != null, shot.SkipReason);
+        using var dir = new TempFolder("morvane-reaper-");
+        var path = dir.File("shot.png");
+        var run = GameProgram.Run(["--data-dir", dir.Path, "--scene", "main", "--mode", "Standard", "--reaper-line", "Dialogues.PokeDialogue2",
+            "--frames", "75", "--screenshot", path], window: true);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
+        Assert.DoesNotContain("[Error]", run.Errors);
+        AssertMatchesReference(Rgba.Load(path), "reaper-speaking", "reaper-speaking");
+    }
+
     [SkippableFact]
     public void WithoutAnAudioDeviceTheGameRunsSilentAndDrawsTheSame()
     {

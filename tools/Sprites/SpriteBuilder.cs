@@ -12,6 +12,7 @@ public static class SpriteBuilder
         DiceGenerator.AddAll(set, art);
         SkullGenerator.AddAll(set, art);
         EffectsGenerator.AddAll(set);
+        ReaperGenerator.AddAll(set, art);
         return set;
     }
 

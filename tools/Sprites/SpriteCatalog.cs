@@ -27,6 +27,14 @@ public static class SpriteCatalog
     public const int BoxHitFrames = 5, BoxHitStartFrames = 4, BoxHitEndFrames = 4, Bulbs = 4;
     public const int CandleFlameFrames = 4;
 
+    // The reaper's frame lists (the game's ReaperArt holds the same counts).
+    public const int ReaperEyeFrames = 7, ReaperHandPoses = 4, ReaperDiceFrames = 7, ReaperInterfaceFrames = 6,
+        ReaperKillFrames = 32, ReaperBookFrames = 11, ReaperSpiderFrames = 10;
+    public static readonly IReadOnlyList<string> ReaperPieces = new[]
+    {
+        "reaper/head", "reaper/body", "reaper/bubble", "reaper/bubble/tail", "reaper/skip",
+    };
+
     public static readonly IReadOnlyList<string> CounterIcons = new[]
     {
         "Bones", "Mult", "Total", "Threshold", "Rerolls", "Hands", "Pile", "SkullRolls", "Health",
@@ -98,6 +106,14 @@ public static class SpriteCatalog
         foreach (var c in Capes) yield return $"cape/{c}";
         foreach (var m in Modes) yield return $"mode/{m}";
         foreach (var p in Panels) yield return p;
+        foreach (var p in ReaperPieces) yield return p;
+        foreach (var n in Frames("reaper/eye", ReaperEyeFrames)) yield return n;
+        foreach (var n in Frames("reaper/hands", ReaperHandPoses)) yield return n;
+        foreach (var n in Frames("reaper/dice", ReaperDiceFrames)) yield return n;
+        foreach (var n in Frames("reaper/interface", ReaperInterfaceFrames)) yield return n;
+        foreach (var n in Frames("reaper/kill", ReaperKillFrames)) yield return n;
+        foreach (var n in Frames("reaper/book", ReaperBookFrames)) yield return n;
+        foreach (var n in Frames("reaper/spider", ReaperSpiderFrames)) yield return n;
     }
 
     private static IEnumerable<string> Frames(string prefix, int count) =>

@@ -118,7 +118,7 @@ public static partial class BattleScreen
             return bm;
         }
 
-        // ---- backdrop and stage
+        // ---- backdrop (the stage is in BattleScreen.Stage.cs)
 
         private void BuildBackdrop(GameObject parent)
         {
@@ -138,22 +138,6 @@ public static partial class BattleScreen
             var bulbs = new GameObject("DecorLights", parent).SetRect(0, 0, Width, 20);
             for (int i = 0; i < 9; i++)
                 Picture(bulbs, "Bulb" + i, "light/bulb/0", 25 + i * 27, 12 - (i % 2) * 3, C(ColorName.BrightGray));
-        }
-
-        private void BuildStage(GameObject parent)
-        {
-            var anchor = new GameObject("ReaperAnchor", parent).SetRect(95, 36, 80, 96);
-            var reaper = new GameObject("Reaper", anchor).SetRect(0, 0, 80, 96);
-            bm.reaperCharTransform = reaper;
-            bm.reaperAnimator = reaper.AddComponent<ReaperAnimator>();
-            // A stand-in figure in the wardrobe's default pieces until the reaper's puppet is drawn.
-            Picture(reaper, "Cape", "cape/Shroud", 8, 44);
-            Picture(reaper, "Head", "skull/front/Blank", 28, 30, C(ColorName.BrightGray));
-            Picture(reaper, "Eyes", "skull/eye/Blank", 28, 30);
-            Picture(reaper, "Hat", "hat/Witch", 24, 8);
-            var skip = Button(parent, "SkipButton", 232, 112, 24, 24, "icon/ArrowRight", () => { });
-            skip.SetActive(false);
-            bm.reaperAnimator.skipBtn = skip;
         }
 
         // ---- counters

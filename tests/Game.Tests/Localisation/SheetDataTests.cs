@@ -13,6 +13,8 @@ public sealed class SheetDataTests : LocalisationTest
         ["GameUI.RerollAbility"] = RerollAbilityPages,
         ["GameUI.RerollAbilityDesc"] = RerollAbilityPages,
         ["GameUI.RerollAbilityUnlock"] = RerollAbilityPages,
+        // Every third poke says one of ten lines.
+        ["Dialogues.PokeDialogue"] = Enumerable.Range(0, 10).Select(i => i.ToString()).ToArray(),
         // The skull chain names the kinds that have an achievement of their own by "Skulls." + kind + "Skull.Name".
         ["Skulls."] = ((string[])typeof(Morvane.Game.Battle.SkullChain)
             .GetField("KindsWithAchievement", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!

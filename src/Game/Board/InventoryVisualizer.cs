@@ -22,6 +22,7 @@ public sealed class InventoryVisualizer : Component
     public Inventory? playerInv;
     public DatabaseObject? db;
     public BattleHandler? bm;
+    public ConstantStorage cs = ConstantStorage.Load(null);
     /// <summary>The loot window, and the second one opened for an offer made in the hand phase.</summary>
     public GameObject? lootViewObj, lootViewObjCursed;
     public bool lootViewIsOpen;
@@ -38,8 +39,14 @@ public sealed class InventoryVisualizer : Component
     public List<GameObject> inventoryScrollParent = new();
     /// <summary>The two inventory layouts.</summary>
     public List<GameObject> gridInventoryViews = new();
+    /// <summary>How each container of <see cref="inventoryScrollParent"/> makes its skull boxes, by container.</summary>
+    public List<SkullBoxTemplate> skullBoxTemplates = new();
+    /// <summary>The boxes of the first container in inventory-slot order; the skull chain tints them.</summary>
     public List<SkullVisualizer> invSkullVisualizers = new();
-    public float skullBoxHeight = 28;
+    /// <summary>The skull listings fed with every held skull (the end screen's among them).</summary>
+    public List<EndScreenSkulls> endScreenSkullListing = new();
+    /// <summary>The listing whose slot frames mirror the inventory highlights.</summary>
+    public EndScreenSkulls? altInvSkulls;
     public int selectedLootIndex = -1;
     /// <summary>Decoration the loot hint sequence blinks: example highlights by loot slot, the roll button's blinker and the owned marks.</summary>
     public List<GameObject> skullExampleHighlights = new();
@@ -201,9 +208,8 @@ public sealed class InventoryVisualizer : Component
         var run = Run;
         if (wholeWindow)
         {
+            for (int k = 0; k < Inventory.LootSlotCount; k++) ReplaceLootToVisualInv(playerInv.lootSlots[k].item, k);
             for (int k = 0; k < Inventory.LootSlotCount; k++) playerInv.ReplaceItemFromGround(k, k);
-            // The boxes are rebuilt from the new inventory at once, so the view never shows the replaced skulls.
-            RebuildInventoryBoxes();
         }
         else
         {
@@ -366,47 +372,70 @@ public sealed class InventoryVisualizer : Component
 
     // ---- inventory boxes
 
+    /// <summary>Adds the boxes of one held skull: one in every layout container and a slot in every listing.</summary>
     public void AddLootToVisualInv(Item? takenItem, bool updateRectSize)
+    {
+        for (int c = 0; c < inventoryScrollParent.Count && c < skullBoxTemplates.Count; c++)
+        {
+            var container = inventoryScrollParent[c];
+            var template = skullBoxTemplates[c];
+            int index = BoxCount(container);
+            var view = template.make(container, index);
+            view.InitializeSkullBox(takenItem, 0);
+            int children = index + 1;
+            if (children > 3 && updateRectSize && template.grows)
+                container.size = new(container.size.X, (template.boxHeight - 1) * children + 1);
+            if (c != 0) continue;
+            foreach (var listing in endScreenSkullListing) listing.InitializeSkullBox(takenItem, children - 1);
+            invSkullVisualizers.Add(view);
+        }
+    }
+
+    /// <summary>Puts another skull in held slot <paramref name="index"/>'s boxes and listing slots, as a whole-offer take replaces held skulls.</summary>
+    public void ReplaceLootToVisualInv(Item? takenItem, int index)
+    {
+        foreach (var container in inventoryScrollParent)
+        {
+            int n = 0;
+            foreach (var child in container.Children)
+            {
+                if (!child.activeSelf) continue;
+                if (n++ == index) child.GetComponent<SkullVisualizer>()?.InitializeSkullBox(takenItem, 0);
+            }
+        }
+        foreach (var listing in endScreenSkullListing) listing.ReplaceSkullBox(takenItem, index);
+    }
+
+    /// <summary>Removes every inventory box; the listings keep their rows for the scene.</summary>
+    public void ResetInvVisualization()
     {
         for (int c = 0; c < inventoryScrollParent.Count; c++)
         {
             var container = inventoryScrollParent[c];
-            var box = new GameObject("Skull", container);
-            box.size = new(skullBoxHeight, skullBoxHeight);
-            box.localPosition = new((container.ChildCount - 1) * (skullBoxHeight + 2), 0);
-            var view = box.AddComponent<SkullVisualizer>();
-            view.InitializeSkullBox(takenItem, 0);
-            int children = container.ChildCount;
-            if (children > 3 && updateRectSize) container.size = new(container.size.X, (skullBoxHeight - 1) * children + 1);
-            if (c == 0) invSkullVisualizers.Add(view);
+            // Destroyed boxes leave at the end of the frame; hidden now, they are no longer counted.
+            foreach (var child in container.Children)
+            {
+                child.SetActive(false);
+                child.Destroy();
+            }
+            if (c < skullBoxTemplates.Count && skullBoxTemplates[c].grows)
+                container.size = new(container.size.X, (skullBoxTemplates[c].boxHeight - 1) * 3);
         }
     }
 
-    public void ResetInvVisualization()
+    private static int BoxCount(GameObject container)
     {
-        foreach (var container in inventoryScrollParent)
-        {
-            foreach (var child in container.Children.ToList()) child.Destroy();
-            container.size = new(container.size.X, (skullBoxHeight - 1) * 3);
-        }
-    }
-
-    private void RebuildInventoryBoxes()
-    {
-        ResetInvVisualization();
-        invSkullVisualizers.Clear();
-        if (playerInv == null) return;
-        foreach (var slot in playerInv.itemSlots)
-        {
-            if (slot.item == null) break;
-            AddLootToVisualInv(slot.item, true);
-        }
+        int n = 0;
+        foreach (var child in container.Children) if (child.activeSelf) n++;
+        return n;
     }
 
     public void HighlightInvSkull(int index, ColorName colName)
     {
-        if (index < 0 || index >= invSkullVisualizers.Count) return;
+        if (index < 0 || index >= invSkullVisualizers.Count || invSkullVisualizers[index].skullBox == null) return;
         invSkullVisualizers[index].Tint(colName);
+        if (altInvSkulls != null && index < altInvSkulls.skullBorders.Count)
+            altInvSkulls.skullBorders[index].color = cs.GetColor(colName);
     }
 
     public void ResetSkullHighlights()
@@ -436,9 +465,23 @@ public sealed class InventoryVisualizer : Component
 
     public void SaveInventoryMode(int mode) => GameRuntime.Current?.Settings.SetInt(InventoryModeKey, mode);
 
+    /// <summary>The bag window's layout buttons: stores the choice and shows it.</summary>
+    public void ChooseInventoryMode(int mode)
+    {
+        PlayInterfaceSound();
+        SaveInventoryMode(mode);
+        LoadInventoryMode();
+    }
+
     public void PlayInterfaceSound()
     {
         SoundManager.PlaySound(SoundType.UI, null, 1f, 1f, false, "Event_Walk");
         Haptics.Play(HapticType.LightImpact);
     }
 }
+
+/// <summary>
+/// How one inventory container makes a skull box: <c>make</c> builds the box for an inventory index
+/// under the container; a container that <c>grows</c> is a column whose height follows its boxes.
+/// </summary>
+public sealed record SkullBoxTemplate(Func<GameObject, int, SkullVisualizer> make, float boxHeight, bool grows);

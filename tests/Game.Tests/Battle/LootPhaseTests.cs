@@ -155,7 +155,9 @@ public sealed class LootPhaseTests : BattleSceneTest
     public void TheInventoryLayoutFollowsItsStoredSetting(int? mode, bool first, bool second)
     {
         var inv = LoadBattle().invVisualizer!;
-        inv.gridInventoryViews.AddRange([new Engine.GameObject("First"), new Engine.GameObject("Second")]);
+        // The bag window's two layouts, both shown so that a value that changes nothing shows as such.
+        Assert.Equal(["ListLayout", "GridLayout"], inv.gridInventoryViews.Select(v => v.name));
+        foreach (var view in inv.gridInventoryViews) view.SetActive(true);
         if (mode is { } m) inv.SaveInventoryMode(m);
         else host.Runtime.Settings.DeleteKey(InventoryVisualizer.InventoryModeKey);
 

@@ -1,0 +1,159 @@
+using Morvane.Engine;
+using Morvane.Engine.UI;
+using Morvane.Game.Battle;
+using Morvane.Game.Board;
+using Morvane.Game.Data;
+using Morvane.Game.Data.Skulls;
+using Morvane.Game.Localisation;
+using Morvane.Game.Tests.Battle;
+
+namespace Morvane.Game.Tests.Board;
+
+/// <summary>The skull boxes as the player sees them: the loot offer, the board's strip, the bag window and the end screen.</summary>
+public sealed class SkullViewSceneTests : BattleSceneTest
+{
+    private const string Windows = "Battle/Windows/", Overlays = "Battle/Overlays/", Board = "Battle/Board/";
+
+    /// <summary>Held: Archer (purple), Automaton (blue), Bandaged (red); the offer: Archer (blue), Bandaged (yellow), Automaton (purple).</summary>
+    private static readonly int[] held = [1, 100, 10], offered = [0, 11, 101];
+
+    private BattleHandler ResumeLootPhase(int[] heldSkulls, int[] offer)
+    {
+        PutRunInProgress(GameMode.Standard, depth: 3, threshold: 0, hands: 2, rolls: 1, dice: [1, 2, 3, 4, 5]);
+        Run.gameState = (int)GameState.LootingSkulls;
+        Run.itemSlotItems = [.. heldSkulls];
+        Run.lootSlotItems = [.. offer];
+        Run.skullRerolls = 2;
+        StoreAndReload();
+        return LoadBattle(seconds: 3);
+    }
+
+    private Image ImageAt(string path) => host.Require(path).GetComponent<Image>()!;
+    private string TextAt(string path) => host.Require(path).GetComponent<Text>()!.text;
+
+    /// <summary>Drawn: active in the scene and inside the canvas.</summary>
+    private void AssertDrawn(string path)
+    {
+        var go = host.Require(path);
+        Assert.True(go.activeInHierarchy, path + " is hidden");
+        var r = go.CanvasRect;
+        Assert.True(r.X >= 0 && r.Y >= 0 && r.Right <= BattleScreen.Width && r.Bottom <= BattleScreen.Height, $"{path} lies outside the canvas: {r}");
+    }
+
+    private void AssertPicture(string box, Item skull, ColorName back, ColorName front, ConstantStorage cs)
+    {
+        Assert.Equal((skull.TypeSpriteBack, (Color)cs.GetColor(back)), (ImageAt(box + "/Back").sprite, ImageAt(box + "/Back").color));
+        Assert.Equal((skull.TypeSpriteFront, (Color)cs.GetColor(front)), (ImageAt(box + "/Front").sprite, ImageAt(box + "/Front").color));
+        Assert.Equal(skull.EyeSprite, ImageAt(box + "/Eyes").sprite);
+        Assert.NotNull(skull.TypeSpriteFront);
+    }
+
+    [Fact]
+    public void AnOpenOfferShowsEachSkullWithItsPictureNameDescriptionAndEffectAndMarksTheOwnedKind()
+    {
+        var battle = ResumeLootPhase(held, offered);
+        host.Step();
+        var db = battle.db!;
+        for (int i = 0; i < 3; i++)
+        {
+            string box = Windows + "LootWindow/Skull" + i;
+            var skull = db.GetItemByID(offered[i])!;
+            var (back, front) = SkullVisualizer.ColorPair(skull.skullColor);
+            AssertDrawn(box + "/Back");
+            AssertPicture(box, skull, back, front, battle.cs);
+            Assert.Equal(LocalizationManager.Localize(skull.skullNameKey), TextAt(box + "/Name"));
+            Assert.Equal(LocalizationManager.Localize(skull.descriptionKey), TextAt(box + "/Description"));
+            var line = SkullVisualizer.EffectLine(skull, false)!.Value;
+            Assert.Equal(SkullVisualizer.FillNumbers(LocalizationManager.Localize(line.key), line.first, line.second), TextAt(box + "/Effect"));
+            foreach (var part in new[] { "/Name", "/Description", "/Effect" })
+                Assert.Contains(host.Renderer.Texts, t => t.Text.Length > 0 && TextAt(box + part).StartsWith(t.Text, StringComparison.Ordinal));
+            // Every held kind is offered in another colour, so each box wears the owned mark.
+            AssertDrawn(box + "/OwnedHighlight");
+            // The box takes its own taps.
+            Assert.Equal(host.Require(box), host.Runtime.Events.Raycast(host.Require(box + "/Description").CanvasRect.Center)?.GetComponentInParent<Button>()?.gameObject);
+        }
+        AssertDrawn(Windows + "LootWindow/TakeButton");
+        AssertDrawn(Windows + "LootWindow/SkullRollButton");
+        // The title sits above the boxes.
+        Assert.True(host.Require(Windows + "LootWindow/TitleText").CanvasRect.Bottom <= host.Require(Windows + "LootWindow/Skull0").CanvasRect.Y);
+    }
+
+    /// <summary>Five held skulls, two of them played-hand skulls; the dice make the first (Archer: all within 2) fire.</summary>
+    private static readonly int[] five = [1, 100, 10, 13, 60];
+
+    [Fact]
+    public void HeldSkullsShowInTheStripAndBothBagLayoutsAndAPreviewTintReachesTheirFrames()
+    {
+        PutRunInProgress(GameMode.Standard, depth: 4, threshold: 200, hands: 3, rolls: 2, dice: [3, 4, 5, 3, 4]);
+        Run.itemSlotItems = [.. five];
+        StoreAndReload();
+        var battle = LoadBattle(seconds: 3);
+        var inv = battle.invVisualizer!;
+        var db = battle.db!;
+
+        host.Tap(Board + "InventoryButton");
+        host.Tap(Overlays + "InventoryWindow/ListLayoutButton");
+        host.Step();
+        for (int i = 0; i < five.Length; i++)
+        {
+            var skull = db.GetItemByID(five[i])!;
+            var (back, front) = SkullVisualizer.ColorPair(skull.skullColor);
+            AssertDrawn(Board + "Inventory/Skulls/Skull" + i + "/Back");
+            AssertPicture(Board + "Inventory/Skulls/Skull" + i, skull, back, front, battle.cs);
+            string listBox = Overlays + "InventoryWindow/ListLayout/Content/Skull" + i;
+            Assert.Equal(LocalizationManager.Localize(skull.skullNameKey), TextAt(listBox + "/Name"));
+            AssertPicture(listBox, skull, back, front, battle.cs);
+        }
+        AssertDrawn(Overlays + "InventoryWindow/ListLayout/Content/Skull0/Description");
+        AssertDrawn(Overlays + "InventoryWindow/ListLayout/Content/Skull1/Name");
+        Assert.Equal(0, host.Runtime.Settings.GetInt(InventoryVisualizer.InventoryModeKey));
+
+        host.Tap(Overlays + "InventoryWindow/GridLayoutButton");
+        host.Step();
+        Assert.False(host.Require(Overlays + "InventoryWindow/ListLayout").activeInHierarchy);
+        string row = Overlays + "InventoryWindow/GridLayout/Skulls/Content/";
+        var rows = host.Require(row[..^1]).Children;
+        Assert.Equal(2, rows.Count);
+        AssertDrawn(row.Replace("Content/", "") + "Content");
+        var second = rows[1].GetComponent<EndScreenLine>()!;
+        Assert.Equal(db.GetItemByID(60)!.TypeSpriteFront, second.skullBoxTypeFront[0].sprite);
+        Assert.False(second.skullCovers[0].activeSelf);
+        Assert.True(second.skullCovers[1].activeSelf);
+        // Pointing at a skull of the grid shows its name and its box in full.
+        host.MovePointer(second.slots[0].CanvasRect.Center);
+        host.Step();
+        Assert.Equal(LocalizationManager.Localize("Skulls.ScholarSkull.Name"), TextAt(Overlays + "InventoryWindow/GridLayout/SkullName"));
+        AssertDrawn(Overlays + "InventoryWindow/GridLayout/HoverSkull/Description");
+
+        battle.DoPreviewCalc();
+        host.Step();
+        var green = (Color)battle.cs.GetColor(ColorName.BrightGreen);
+        var gray = (Color)battle.cs.GetColor(ColorName.DimGray);
+        Assert.Equal(green, ImageAt(Board + "Inventory/Skulls/Skull0").color);
+        Assert.Equal(gray, ImageAt(Board + "Inventory/Skulls/Skull4").color);
+        Assert.Equal(green, inv.altInvSkulls!.skullBorders[0].color);
+        Assert.Equal(gray, inv.altInvSkulls.skullBorders[4].color);
+    }
+
+    [Fact]
+    public void TheEndScreenListsTheRunsSkullsUnderItsFigures()
+    {
+        PutRunInProgress(GameMode.Standard, depth: 9, threshold: 80, hands: 0, rolls: 0, dice: [1, 1, 2, 3, 5]);
+        Run.itemSlotItems = [.. five];
+        StoreAndReload();
+        var battle = LoadBattle(seconds: 3);
+        host.Step();
+
+        var listing = battle.invVisualizer!.endScreenSkullListing[0];
+        string skulls = Overlays + "DeathScreen/Panel/RunSkulls/Skulls/Content";
+        AssertDrawn(skulls);
+        Assert.Equal(2, host.Require(skulls).ChildCount);
+        var fronts = listing.endScreenLines.SelectMany(l => l.skullBoxTypeFront.Take(l.currentIndex)).Select(i => i.sprite).ToList();
+        Assert.Equal(five.Select(id => battle.db!.GetItemByID(id)!.TypeSpriteFront), fronts);
+        foreach (var line in listing.endScreenLines)
+            for (int c = 0; c < line.currentIndex; c++) AssertDrawn(Overlays + "DeathScreen/Panel/RunSkulls/Skulls/Content/" + line.gameObject.name + "/Slot" + c + "/Skull/Front");
+        // The figures stay readable above the listing, and the buttons below it.
+        Assert.True(host.Require(Overlays + "DeathScreen/Panel/NewRecord").CanvasRect.Bottom <= host.Require(Overlays + "DeathScreen/Panel/RunSkulls").CanvasRect.Y);
+        Assert.True(host.Require(Overlays + "DeathScreen/Panel/RunSkulls").CanvasRect.Bottom <= host.Require(Overlays + "DeathScreen/Panel/ReturnButton").CanvasRect.Y);
+    }
+}

@@ -113,6 +113,24 @@ public static partial class BattleScreen
             return localized;
         }
 
+        // ---- hit markers
+
+        /// <summary>A counter box's hit marker: its frames on a clear image over the box, in the counter's colour.</summary>
+        private BoxHitMarker CounterHitMarker(GameObject marker, Color tint)
+        {
+            var image = marker.AddComponent<Image>();
+            image.sprite = empty;
+            image.type = ImageType.Sliced;
+            image.color = tint;
+            image.raycastTarget = false;
+            var hit = marker.AddComponent<BoxHitMarker>();
+            hit.viewport = image;
+            hit.animSprites.AddRange(Frames("hitmarker/box/", 8));
+            hit.animStartSprites.AddRange(Frames("hitmarker/box/start/", 8));
+            hit.animEndSprites.AddRange(Frames("hitmarker/box/end/", 8));
+            return hit;
+        }
+
         // ---- loot windows
 
         /// <summary>

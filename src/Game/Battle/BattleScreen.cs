@@ -234,7 +234,7 @@ public static partial class BattleScreen
         private BoxHitMarker HitMarker(GameObject box)
         {
             var marker = new GameObject("HitMarker", box).SetRect(-4, -4, box.size.X + 8, box.size.Y + 8);
-            return marker.AddComponent<BoxHitMarker>();
+            return CounterHitMarker(marker, box.Find("Value")?.GetComponent<Text>()?.color ?? Color.White);
         }
 
         // ---- dice

@@ -51,7 +51,7 @@ public sealed class SkullViewSceneTests : BattleSceneTest
     [Fact]
     public void AnOpenOfferShowsEachSkullWithItsPictureNameDescriptionAndEffectAndMarksTheOwnedKind()
     {
-        var battle = ResumeLootPhase(held, offered);
+        var battle = ResumeLootPhase([1, 100], offered);
         host.Step();
         var db = battle.db!;
         for (int i = 0; i < 3; i++)
@@ -66,12 +66,24 @@ public sealed class SkullViewSceneTests : BattleSceneTest
             var line = SkullVisualizer.EffectLine(skull, false)!.Value;
             Assert.Equal(SkullVisualizer.FillNumbers(LocalizationManager.Localize(line.key), line.first, line.second), TextAt(box + "/Effect"));
             foreach (var part in new[] { "/Name", "/Description", "/Effect" })
-                Assert.Contains(host.Renderer.Texts, t => t.Text.Length > 0 && TextAt(box + part).StartsWith(t.Text, StringComparison.Ordinal));
-            // Every held kind is offered in another colour, so each box wears the owned mark.
-            AssertDrawn(box + "/OwnedHighlight");
+                Assert.Contains(host.Renderer.Texts, t => t.Text == host.Require(box + part).GetComponent<Text>()!.ShownText.Split('\n')[0]);
+            // Archer and Automaton are held in other colours; Bandaged is new.
+            if (i == 1) Assert.False(host.Require(box + "/OwnedHighlight").activeInHierarchy);
+            else AssertDrawn(box + "/OwnedHighlight");
             // The box takes its own taps.
             Assert.Equal(host.Require(box), host.Runtime.Events.Raycast(host.Require(box + "/Description").CanvasRect.Center)?.GetComponentInParent<Button>()?.gameObject);
         }
+        // The example control shows the example where the description was.
+        string first = Windows + "LootWindow/Skull0";
+        host.Tap(first + "/ExampleButton");
+        host.Step();
+        var example = host.Require(first + "/Example").GetComponent<Text>()!;
+        Assert.Equal(LocalizationManager.Localize(db.GetItemByID(offered[0])!.descriptionKey + "Example"), example.text);
+        Assert.Contains(host.Renderer.Texts, t => t.Text == example.ShownText.Split('\n')[0]);
+        string descriptionLine = host.Require(first + "/Description").GetComponent<Text>()!.ShownText.Split('\n')[0];
+        Assert.DoesNotContain(host.Renderer.Texts, t => t.Text == descriptionLine);
+        Assert.Equal(-1, battle.invVisualizer!.selectedLootIndex);
+
         AssertDrawn(Windows + "LootWindow/TakeButton");
         AssertDrawn(Windows + "LootWindow/SkullRollButton");
         // The title sits above the boxes.
@@ -155,5 +167,21 @@ public sealed class SkullViewSceneTests : BattleSceneTest
         // The figures stay readable above the listing, and the buttons below it.
         Assert.True(host.Require(Overlays + "DeathScreen/Panel/NewRecord").CanvasRect.Bottom <= host.Require(Overlays + "DeathScreen/Panel/RunSkulls").CanvasRect.Y);
         Assert.True(host.Require(Overlays + "DeathScreen/Panel/RunSkulls").CanvasRect.Bottom <= host.Require(Overlays + "DeathScreen/Panel/ReturnButton").CanvasRect.Y);
+    }
+
+    [Fact]
+    public void ACounterHitShowsItsFramesOverTheBoxAndEndsClear()
+    {
+        var battle = LoadBattle();
+        battle.bonesHitmark!.DoAnim();
+        host.Step(2);
+        AssertDrawn(Board + "Bones/HitMarker");
+        var viewport = ImageAt(Board + "Bones/HitMarker");
+        // A frame of the hit is showing, not the clear last one.
+        Assert.Contains(viewport.sprite, battle.bonesHitmark.animSprites.SkipLast(1));
+        Assert.Equal((Color)battle.cs.GetColor(ColorName.BrightBlue), viewport.color);
+        host.StepSeconds(1);
+        Assert.False(battle.bonesHitmark.inProgress);
+        Assert.Same(host.Runtime.Assets.GetSprite("hitmarker/box/4"), viewport.sprite);
     }
 }

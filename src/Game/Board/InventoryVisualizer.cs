@@ -432,7 +432,7 @@ public sealed class InventoryVisualizer : Component
 
     public void HighlightInvSkull(int index, ColorName colName)
     {
-        if (index < 0 || index >= invSkullVisualizers.Count || invSkullVisualizers[index].skullBox == null) return;
+        if (index < 0 || index >= invSkullVisualizers.Count || invSkullVisualizers[index].skullBox is not { gameObject.IsDestroyed: false }) return;
         invSkullVisualizers[index].Tint(colName);
         if (altInvSkulls != null && index < altInvSkulls.skullBorders.Count)
             altInvSkulls.skullBorders[index].color = cs.GetColor(colName);

@@ -246,6 +246,9 @@ public sealed class LootPhaseTests : BattleSceneTest
         Assert.Equal(offered, Run.itemSlotItems);
         // The inventory boxes show the new skulls at once.
         Assert.Equal(offered.Select(id => battle.db!.GetItemByID(id)), inv.invSkullVisualizers.Select(v => v.item));
+        // And so do the end screen's listing and the bag window's grid, in the same slots.
+        foreach (var listing in inv.endScreenSkullListing)
+            Assert.Equal(offered.Select(id => battle.db!.GetItemByID(id)), listing.endScreenLines[0].localSkulls.Take(offered.Count));
     }
 
     [Fact]

@@ -205,6 +205,19 @@ public static partial class BattleScreen
             }
         }
 
+        /// <summary>The daily run's opening window: three of the day's skulls in full, stacked as in the loot window, and a control to begin.</summary>
+        private void BuildDailySkullsWindow(GameObject overlays)
+        {
+            var window = Window(overlays, "DailySkullsWindow", "loot/window", LootWindowX, LootWindowY, LootWindowWidth, LootWindowHeight, "icon/SkullRoll");
+            for (int i = 0; i < 3; i++)
+            {
+                var box = new GameObject("Skull" + i, window).SetRect(OfferBoxLeft, OfferBoxTop + i * (OfferBoxHeight + OfferBoxGap), OfferBoxWidth, OfferBoxHeight);
+                bm.dailyModeBeginSkullVisualizers.Add(LargeSkullBox(box, OfferBoxWidth, OfferBoxHeight));
+            }
+            Button(window, "BeginButton", (LootWindowWidth - 100) / 2f, LootControlsTop, 100, 28, "icon/Check", () => window.SetActive(false), "button/normal");
+            bm.dailyModeSkullsWindow = window;
+        }
+
         // ---- bag window
 
         /// <summary>

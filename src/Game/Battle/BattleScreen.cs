@@ -440,12 +440,7 @@ public static partial class BattleScreen
             var settings = Window(overlays, "SettingsPanel", "hand/table", 20, 100, 230, 280, "icon/Settings");
             bm.settingsInstance!.settingsPanel = settings;
 
-            bm.dailyModeSkullsWindow = Window(overlays, "DailySkullsWindow", "loot/window", 20, 120, 230, 160, "icon/SkullRoll");
-            for (int i = 0; i < 3; i++)
-            {
-                var box = Sliced(bm.dailyModeSkullsWindow, "Skull" + i, "skull/box/small", 36 + i * 56, 60, 44, 44, C(ColorName.DimGreen));
-                bm.dailyModeBeginSkullVisualizers.Add(box.AddComponent<SkullVisualizer>());
-            }
+            BuildDailySkullsWindow(overlays);
             bm.snapshotRestoreWindow = Window(overlays, "SecondChanceWindow", "endscreen/hover", 30, 150, 210, 150, "icon/Reroll");
             bm.snapshotRestoreMobile = new GameObject("FreePanel", bm.snapshotRestoreWindow).SetRect(0, 0, 210, 150);
             Button(bm.snapshotRestoreMobile, "RestoreButton", 20, 100, 80, 32, "icon/Check", () => bm.RestoreSnapshotBtnPress(), "button/normal");

@@ -184,4 +184,23 @@ public sealed class SkullViewSceneTests : BattleSceneTest
         Assert.False(battle.bonesHitmark.inProgress);
         Assert.Same(host.Runtime.Assets.GetSprite("hitmarker/box/4"), viewport.sprite);
     }
+
+    [Fact]
+    public void TheDailyWindowShowsItsSkullsInGreenWithTheirNumbersAndClosesOnItsControl()
+    {
+        var battle = LoadBattle();
+        var skull = battle.db!.GetItemByID(2)!;
+        battle.dailyModeBeginSkullVisualizers[0].InitializeDailySkullBox(skull, battle.db);
+        battle.dailyModeSkullsWindow!.SetActive(true);
+        host.Step();
+
+        string box = Overlays + "DailySkullsWindow/Skull0";
+        AssertDrawn(box + "/Back");
+        AssertPicture(box, skull, ColorName.DimGreen, ColorName.BrightGreen, battle.cs);
+        var blue = battle.db.ReturnItemInColor(skull, SkullColor.Blue)!;
+        Assert.Equal(SkullVisualizer.FillNumbers(LocalizationManager.Localize("Skulls.Effect.BonesAndMult"), blue.rigidBoneEffect, skull.rigidMultEffect), TextAt(box + "/Name"));
+        Assert.Contains(host.Renderer.Texts, t => t.Text == TextAt(box + "/Name"));
+        host.Tap(Overlays + "DailySkullsWindow/BeginButton");
+        Assert.False(battle.dailyModeSkullsWindow.activeSelf);
+    }
 }

@@ -234,7 +234,8 @@ public static partial class BattleScreen
             Button(window, "GridLayoutButton", 38, 8, 24, 20, "icon/Inventory", () => inv.ChooseInventoryMode(1), "button/normal");
 
             // The first layout: a scrolling column of full skull boxes.
-            var list = ScrollArea(window, "ListLayout", 12, 34, inner, h - 46, out var column);
+            var list = new GameObject("ListLayout", window).SetRect(0, 0, w, h);
+            ScrollArea(list, "Skulls", 12, 34, inner, h - 46, out var column);
             column.size = new(inner, (OfferBoxHeight - 1) * 3);
             // The boxes overlap by their one-pixel edge, as the column's height rule counts them.
             column.AddComponent<VerticalLayoutGroup>().spacing = -1;
@@ -246,9 +247,14 @@ public static partial class BattleScreen
             }, OfferBoxHeight, true));
 
             // The second layout: the skulls four to a row; pointing at one shows it in full below.
-            var grid = new GameObject("GridLayout", window).SetRect(12, 34, inner, h - 46);
-            inv.altInvSkulls = SkullListing(grid, inner, 96, 118);
+            var grid = new GameObject("GridLayout", window).SetRect(0, 0, w, h);
+            var gridArea = new GameObject("Grid", grid).SetRect(12, 34, inner, h - 46);
+            inv.altInvSkulls = SkullListing(gridArea, inner, 96, 118);
             inv.endScreenSkullListing.Add(inv.altInvSkulls);
+
+            // Each layout marks its own control while it shows.
+            Overlay(Sliced(list, "Chosen", "hitmarker/box/0", 8, 6, 28, 24, C(ColorName.BrightYellow)));
+            Overlay(Sliced(grid, "Chosen", "hitmarker/box/0", 36, 6, 28, 24, C(ColorName.BrightYellow)));
             inv.gridInventoryViews.Add(list);
             inv.gridInventoryViews.Add(grid);
         }

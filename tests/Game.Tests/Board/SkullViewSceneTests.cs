@@ -112,18 +112,18 @@ public sealed class SkullViewSceneTests : BattleSceneTest
             var (back, front) = SkullVisualizer.ColorPair(skull.skullColor);
             AssertDrawn(Board + "Inventory/Skulls/Skull" + i + "/Back");
             AssertPicture(Board + "Inventory/Skulls/Skull" + i, skull, back, front, battle.cs);
-            string listBox = Overlays + "InventoryWindow/ListLayout/Content/Skull" + i;
+            string listBox = Overlays + "InventoryWindow/ListLayout/Skulls/Content/Skull" + i;
             Assert.Equal(LocalizationManager.Localize(skull.skullNameKey), TextAt(listBox + "/Name"));
             AssertPicture(listBox, skull, back, front, battle.cs);
         }
-        AssertDrawn(Overlays + "InventoryWindow/ListLayout/Content/Skull0/Description");
-        AssertDrawn(Overlays + "InventoryWindow/ListLayout/Content/Skull1/Name");
+        AssertDrawn(Overlays + "InventoryWindow/ListLayout/Skulls/Content/Skull0/Description");
+        AssertDrawn(Overlays + "InventoryWindow/ListLayout/Skulls/Content/Skull1/Name");
         Assert.Equal(0, host.Runtime.Settings.GetInt(InventoryVisualizer.InventoryModeKey));
 
         host.Tap(Overlays + "InventoryWindow/GridLayoutButton");
         host.Step();
         Assert.False(host.Require(Overlays + "InventoryWindow/ListLayout").activeInHierarchy);
-        string row = Overlays + "InventoryWindow/GridLayout/Skulls/Content/";
+        string row = Overlays + "InventoryWindow/GridLayout/Grid/Skulls/Content/";
         var rows = host.Require(row[..^1]).Children;
         Assert.Equal(2, rows.Count);
         AssertDrawn(row.Replace("Content/", "") + "Content");
@@ -134,8 +134,8 @@ public sealed class SkullViewSceneTests : BattleSceneTest
         // Pointing at a skull of the grid shows its name and its box in full.
         host.MovePointer(second.slots[0].CanvasRect.Center);
         host.Step();
-        Assert.Equal(LocalizationManager.Localize("Skulls.ScholarSkull.Name"), TextAt(Overlays + "InventoryWindow/GridLayout/SkullName"));
-        AssertDrawn(Overlays + "InventoryWindow/GridLayout/HoverSkull/Description");
+        Assert.Equal(LocalizationManager.Localize("Skulls.ScholarSkull.Name"), TextAt(Overlays + "InventoryWindow/GridLayout/Grid/SkullName"));
+        AssertDrawn(Overlays + "InventoryWindow/GridLayout/Grid/HoverSkull/Description");
 
         battle.DoPreviewCalc();
         host.Step();

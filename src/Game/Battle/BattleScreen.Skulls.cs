@@ -165,10 +165,11 @@ public static partial class BattleScreen
                     inv.alreadyOwnedStarBlinkers.Add(Picture(view.alreadyOwnedHighlight, "Star", "loot/ownedStar", 32, 4, visible: false));
                     view.alreadyOwnedGlisten = Picture(box, "OwnedGlisten", "loot/glisten/0", 4, 4, visible: false);
                     inv.alreadyOwnedShines.Add(view.alreadyOwnedGlisten.GetComponent<Image>()!);
+                    var highlight = Overlay(Sliced(box, "Highlight", "hitmarker/box/0", -3, -3, OfferBoxWidth + 6, OfferBoxHeight + 6, C(ColorName.BrightGreen), visible: false));
+                    (normal ? inv.lootHighlighters : inv.lootHighlightersCursed).Add(highlight);
                     if (!normal) continue;
                     inv.skullExampleHighlights.Add(Overlay(Sliced(box, "ExampleHighlight", "loot/exampleHighlight", OfferBoxWidth - 27, 2, 24, 24, C(ColorName.BrightYellow), visible: false)));
                     inv.skullExampleTexts.Add(view.exampleText!);
-                    inv.lootHighlighters.Add(Overlay(Sliced(box, "Highlight", "hitmarker/box/0", -3, -3, OfferBoxWidth + 6, OfferBoxHeight + 6, C(ColorName.BrightGreen), visible: false)));
                 }
                 var take = Button(window, "TakeButton", (LootWindowWidth - 100) / 2f, LootControlsTop, 100, 28, "icon/Check", () => bm.TakeLootBtnPress(), "button/normal");
                 if (normal)

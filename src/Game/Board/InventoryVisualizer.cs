@@ -31,6 +31,8 @@ public sealed class InventoryVisualizer : Component
     public List<GameObject> invBtnDimmers = new();
     public GameObject? invWindow, menuWindow, handsWindow, lootDimmer;
     public List<GameObject> lootHighlighters = new(), lootHighlighterBGs = new();
+    /// <summary>The same marks in the second window, by loot slot.</summary>
+    public List<GameObject> lootHighlightersCursed = new();
     /// <summary>The offer boxes of the two windows, by loot slot.</summary>
     public List<SkullVisualizer> lootSkullVisualizers = new(), lootSkullVisualizersCursed = new();
     /// <summary>The frames of the skull-roll animation over the offer; at least two.</summary>
@@ -175,6 +177,7 @@ public sealed class InventoryVisualizer : Component
         selectedLootIndex = lootIndex;
         for (int j = 0; j < lootHighlighters.Count; j++) lootHighlighters[j].SetActive(j == lootIndex);
         for (int j = 0; j < lootHighlighterBGs.Count; j++) lootHighlighterBGs[j].SetActive(j == lootIndex);
+        for (int j = 0; j < lootHighlightersCursed.Count; j++) lootHighlightersCursed[j].SetActive(j == lootIndex);
         lootDimmer?.SetActive(false);
     }
 
@@ -182,6 +185,7 @@ public sealed class InventoryVisualizer : Component
     {
         foreach (var h in lootHighlighters) h.SetActive(false);
         foreach (var h in lootHighlighterBGs) h.SetActive(false);
+        foreach (var h in lootHighlightersCursed) h.SetActive(false);
         lootDimmer?.SetActive(true);
     }
 

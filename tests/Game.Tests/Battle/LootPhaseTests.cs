@@ -252,6 +252,25 @@ public sealed class LootPhaseTests : BattleSceneTest
     }
 
     [Fact]
+    public void OutsideCursedRunsTheSecondWindowMarksTheChosenSkull()
+    {
+        UseSkullDatabase();
+        var battle = LoadBattle();
+        // An offer opened in the hand phase goes to the second window.
+        Run.gameState = (int)GameState.LootingHands;
+        battle.PlayWindowAnimation(true);
+        battle.invVisualizer!.OpenLootView(4, 50, 7);
+        host.Step(2);
+        Assert.True(battle.invVisualizer.lootViewIsOpenCursed);
+
+        host.Tap(Windows + "CursedLootWindow/Skull1");
+        host.Step();
+
+        Assert.Equal(1, battle.invVisualizer.selectedLootIndex);
+        Assert.Equal([false, true, false], Enumerable.Range(0, 3).Select(i => host.Require(Windows + "CursedLootWindow/Skull" + i + "/Highlight").activeInHierarchy));
+    }
+
+    [Fact]
     public void ARunWithEveryHandAtItsHighestLevelSkipsTheHandPhase()
     {
         UseSkullDatabase();

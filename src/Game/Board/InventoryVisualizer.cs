@@ -384,11 +384,11 @@ public sealed class InventoryVisualizer : Component
             var container = inventoryScrollParent[c];
             var template = skullBoxTemplates[c];
             int index = BoxCount(container);
-            var view = template.make(container, index);
+            var view = template.Make(container, index);
             view.InitializeSkullBox(takenItem, 0);
             int children = index + 1;
-            if (children > 3 && updateRectSize && template.grows)
-                container.size = new(container.size.X, (template.boxHeight - 1) * children + 1);
+            if (children > 3 && updateRectSize && template.Grows)
+                container.size = new(container.size.X, (template.BoxHeight - 1) * children + 1);
             if (c != 0) continue;
             foreach (var listing in endScreenSkullListing) listing.InitializeSkullBox(takenItem, children - 1);
             invSkullVisualizers.Add(view);
@@ -422,8 +422,8 @@ public sealed class InventoryVisualizer : Component
                 child.SetActive(false);
                 child.Destroy();
             }
-            if (c < skullBoxTemplates.Count && skullBoxTemplates[c].grows)
-                container.size = new(container.size.X, (skullBoxTemplates[c].boxHeight - 1) * 3);
+            if (c < skullBoxTemplates.Count && skullBoxTemplates[c].Grows)
+                container.size = new(container.size.X, (skullBoxTemplates[c].BoxHeight - 1) * 3);
         }
     }
 
@@ -485,7 +485,7 @@ public sealed class InventoryVisualizer : Component
 }
 
 /// <summary>
-/// How one inventory container makes a skull box: <c>make</c> builds the box for an inventory index
-/// under the container; a container that <c>grows</c> is a column whose height follows its boxes.
+/// How one inventory container makes a skull box: <c>Make</c> builds the box for an inventory index
+/// under the container; a container that <c>Grows</c> is a column whose height follows its boxes.
 /// </summary>
-public sealed record SkullBoxTemplate(Func<GameObject, int, SkullVisualizer> make, float boxHeight, bool grows);
+public sealed record SkullBoxTemplate(Func<GameObject, int, SkullVisualizer> Make, float BoxHeight, bool Grows);

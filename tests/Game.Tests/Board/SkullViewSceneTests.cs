@@ -119,6 +119,14 @@ public sealed class SkullViewSceneTests : BattleSceneTest
         AssertDrawn(Overlays + "InventoryWindow/ListLayout/Skulls/Content/Skull0/Description");
         AssertDrawn(Overlays + "InventoryWindow/ListLayout/Skulls/Content/Skull1/Name");
         Assert.Equal(0, host.Runtime.Settings.GetInt(InventoryVisualizer.InventoryModeKey));
+        // The column grows with its boxes, which overlap by their edge; the strip keeps its height.
+        Assert.Equal((BattleScreen.OfferBoxHeight - 1) * five.Length + 1, inv.inventoryScrollParent[1].size.Y);
+        Assert.Equal(28, inv.inventoryScrollParent[0].size.Y);
+        // The wheel brings the last skull into view.
+        host.MovePointer(host.Require(Overlays + "InventoryWindow/ListLayout/Skulls").CanvasRect.Center);
+        host.Scroll(-20);
+        host.Step(2);
+        AssertDrawn(Overlays + "InventoryWindow/ListLayout/Skulls/Content/Skull4/Description");
 
         host.Tap(Overlays + "InventoryWindow/GridLayoutButton");
         host.Step();

@@ -17,16 +17,22 @@ public sealed class SkullViewSceneTests : BattleSceneTest
     /// <summary>Held: Archer (purple), Automaton (blue), Bandaged (red); the offer: Archer (blue), Bandaged (yellow), Automaton (purple).</summary>
     private static readonly int[] held = [1, 100, 10], offered = [0, 11, 101];
 
-    private BattleHandler ResumeLootPhase(int[] heldSkulls, int[] offer)
+    /// <summary>Continues a stored Standard run that holds these skulls; the dice let the Archer skull fire.</summary>
+    private BattleHandler ContinueRun(int[] heldSkulls, int hands, int threshold = 200, Action<RunSaveData>? more = null)
     {
-        PutRunInProgress(GameMode.Standard, depth: 3, threshold: 0, hands: 2, rolls: 1, dice: [1, 2, 3, 4, 5]);
-        Run.gameState = (int)GameState.LootingSkulls;
+        PutRunInProgress(GameMode.Standard, depth: 4, threshold: threshold, hands: hands, rolls: 2, dice: [3, 4, 5, 3, 4]);
         Run.itemSlotItems = [.. heldSkulls];
-        Run.lootSlotItems = [.. offer];
-        Run.skullRerolls = 2;
+        more?.Invoke(Run);
         StoreAndReload();
         return LoadBattle(seconds: 3);
     }
+
+    private BattleHandler ResumeLootPhase(int[] heldSkulls, int[] offer) => ContinueRun(heldSkulls, 2, 0, run =>
+    {
+        run.gameState = (int)GameState.LootingSkulls;
+        run.lootSlotItems = [.. offer];
+        run.skullRerolls = 2;
+    });
 
     private Image ImageAt(string path) => host.Require(path).GetComponent<Image>()!;
     private string TextAt(string path) => host.Require(path).GetComponent<Text>()!.text;
@@ -96,10 +102,7 @@ public sealed class SkullViewSceneTests : BattleSceneTest
     [Fact]
     public void HeldSkullsShowInTheStripAndBothBagLayoutsAndAPreviewTintReachesTheirFrames()
     {
-        PutRunInProgress(GameMode.Standard, depth: 4, threshold: 200, hands: 3, rolls: 2, dice: [3, 4, 5, 3, 4]);
-        Run.itemSlotItems = [.. five];
-        StoreAndReload();
-        var battle = LoadBattle(seconds: 3);
+        var battle = ContinueRun(five, hands: 3);
         var inv = battle.invVisualizer!;
         var db = battle.db!;
 
@@ -158,10 +161,8 @@ public sealed class SkullViewSceneTests : BattleSceneTest
     [Fact]
     public void TheEndScreenListsTheRunsSkullsUnderItsFigures()
     {
-        PutRunInProgress(GameMode.Standard, depth: 9, threshold: 80, hands: 0, rolls: 0, dice: [1, 1, 2, 3, 5]);
-        Run.itemSlotItems = [.. five];
-        StoreAndReload();
-        var battle = LoadBattle(seconds: 3);
+        // No hand left and the threshold standing: the run was lost while the game was closed.
+        var battle = ContinueRun(five, hands: 0);
         host.Step();
 
         var listing = battle.invVisualizer!.endScreenSkullListing[0];

@@ -109,6 +109,33 @@ public sealed class WindowScreenshotTests : IClassFixture<TitleScreenShot>
         AssertMatchesReference(Rgba.Load(path), "reaper-speaking", "reaper-speaking");
     }
 
+    public static TheoryData<string, int> SkullScreens => new()
+    {
+        // reference, frames: the stored run the game continues (see SkullRuns)
+        { "skull-offer", 180 },
+        { "skull-inventory", 120 },
+        { "skull-endscreen", 240 },
+    };
+
+    /// <summary>
+    /// The skull boxes in the real window: an open offer of three skulls, five held skulls in the
+    /// strip with one lit by the chain, and the end screen listing a lost run's skulls. Each starts
+    /// from a stored run that the game continues.
+    /// </summary>
+    [SkippableTheory]
+    [MemberData(nameof(SkullScreens))]
+    public void SkullBoxesMatchTheReferencePictures(string reference, int frames)
+    {
+        Skip.If(shot.SkipReason != null, shot.SkipReason);
+        using var dir = new TempFolder("morvane-skulls-");
+        SkullRuns.Store(Path.Combine(dir.Path, "data"), reference);
+        var path = dir.File("shot.png");
+        var run = GameProgram.Run(["--data-dir", dir.Path, "--scene", "main", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", path], window: true);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
+        Assert.DoesNotContain("[Error]", run.Errors);
+        AssertMatchesReference(Rgba.Load(path), reference, reference);
+    }
+
     [SkippableFact]
     public void WithoutAnAudioDeviceTheGameRunsSilentAndDrawsTheSame()
     {

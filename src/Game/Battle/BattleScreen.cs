@@ -102,7 +102,7 @@ public static partial class BattleScreen
             BuildTopBar(board);
             BuildCounters(board);
             BuildDice(board);
-            BuildInventory(board);
+            BuildSkullStrip(board);
             BuildHandTable(board);
             BuildControls(board);
             BattleScreenPreview.Build(bm, board, cs);
@@ -222,7 +222,7 @@ public static partial class BattleScreen
         private BoxHitMarker HitMarker(GameObject box)
         {
             var marker = new GameObject("HitMarker", box).SetRect(-4, -4, box.size.X + 8, box.size.Y + 8);
-            return marker.AddComponent<BoxHitMarker>();
+            return CounterHitMarker(marker, box.Find("Value")?.GetComponent<Text>()?.color ?? Color.White);
         }
 
         // ---- dice
@@ -267,24 +267,6 @@ public static partial class BattleScreen
         }
 
         // ---- held skulls and hands
-
-        private void BuildInventory(GameObject parent)
-        {
-            var panel = Sliced(parent, "Inventory", "inventory/window", 6, 276, Width - 12, 40, Color.White);
-            var slots = new GameObject("Slots", panel).SetRect(6, 6, Width - 24, 28);
-            int count = Math.Max(1, bm.inv.itemSlots.Count);
-            for (int i = 0; i < count; i++)
-            {
-                var (x, y, size) = InventoryVisualizer.SlotRect(i, count, slots.size.X, slots.size.Y, 28);
-                Sliced(slots, "Slot" + i, "skull/box/small", x, y, size, size, C(ColorName.DimGray));
-            }
-            var inv = panel.AddComponent<InventoryVisualizer>();
-            inv.inventoryScrollParent.Add(new GameObject("Skulls", panel).SetRect(6, 6, Width - 24, 28));
-            inv.bm = bm;
-            inv.db = bm.db;
-            inv.playerInv = bm.inv;
-            bm.invVisualizer = inv;
-        }
 
         private void BuildHandTable(GameObject parent)
         {
@@ -378,41 +360,9 @@ public static partial class BattleScreen
 
         private void BuildWindows(GameObject windows)
         {
-            var inv = bm.invVisualizer!;
-            inv.lootViewObj = Window(windows, "LootWindow", "loot/window", 20, 120, 230, 200, "icon/SkullRoll");
-            inv.lootViewObjCursed = Window(windows, "CursedLootWindow", "loot/window", 20, 120, 230, 200, "icon/SkullRoll");
+            BuildLootWindows(windows);
             bm.handSync!.handUpgradeWindow = Window(windows, "HandUpgradeWindow", "hand/table", 20, 100, 230, 240, "icon/Hands");
-            var rolls = Label(inv.lootViewObj, "SkullRolls", 150, 6, 40, 16, "0", C(ColorName.BrightGreen));
-            bm.skullRollTexts.Add(rolls);
-            foreach (var (window, boxes) in new[] { (inv.lootViewObj, inv.lootSkullVisualizers), (inv.lootViewObjCursed, inv.lootSkullVisualizersCursed) })
-            {
-                for (int i = 0; i < 3; i++)
-                {
-                    int slot = i;
-                    var box = Button(window, "Skull" + i, 23 + i * 66, 40, 52, 52, null, () => inv.SelectLoot(slot), "skull/box/small");
-                    var view = box.AddComponent<SkullVisualizer>();
-                    boxes.Add(view);
-                    view.alreadyOwnedHighlight = Overlay(Sliced(box, "OwnedHighlight", "loot/highlight", -2, -2, 56, 56, C(ColorName.BrightYellow), visible: false));
-                    inv.alreadyOwnedStarBlinkers.Add(Picture(view.alreadyOwnedHighlight, "Star", "loot/ownedStar", 40, 0, visible: false));
-                    view.alreadyOwnedGlisten = Picture(box, "OwnedGlisten", "loot/glisten/0", 0, 0, visible: false);
-                    inv.alreadyOwnedShines.Add(view.alreadyOwnedGlisten.GetComponent<Image>()!);
-                    if (window == inv.lootViewObj)
-                    {
-                        inv.skullExampleHighlights.Add(Overlay(Sliced(box, "ExampleHighlight", "loot/exampleHighlight", -2, -2, 56, 56, C(ColorName.BrightYellow), visible: false)));
-                        inv.lootHighlighters.Add(Sliced(box, "Highlight", "hitmarker/box/0", -2, -2, 56, 56, C(ColorName.BrightGreen), visible: false));
-                        inv.lootHighlighterBGs.Add(Fill(box, "HighlightBack", 0, 0, 52, 52, C(ColorName.TransparentBlack)));
-                        inv.lootHighlighterBGs[^1].SetActive(false);
-                    }
-                }
-                Button(window, "TakeButton", 65, 150, 100, 28, "icon/Check", () => bm.TakeLootBtnPress(), "button/normal");
-            }
-            // A loot window closes by taking or upgrading; its plain close button would leave the phase waiting.
-            foreach (var window in new[] { inv.lootViewObj, inv.lootViewObjCursed, bm.handSync!.handUpgradeWindow })
-                foreach (var child in window.Children.Where(c => c.name == "Close")) child.SetActive(false);
-            Button(inv.lootViewObj, "SkullRollButton", 150, 100, 60, 28, "icon/SkullRoll", () => bm.SkullRollBtnPress(), "button/normal");
-            inv.skullRollBtnBlinker = Overlay(Sliced(inv.lootViewObj, "SkullRollBlinker", "hitmarker/box/0", 148, 98, 64, 32, C(ColorName.BrightYellow), visible: false));
-            for (int f = 0; assets.GetSprite("loot/glisten/" + f) is { } frame; f++) inv.glistenSprites.Add(frame);
-            bm.skullLootTitleBlink = BlinkingTitle(inv.lootViewObj, "GameUI.SkullLootTitle");
+            bm.handSync!.handUpgradeWindow.Children.First(c => c.name == "Close").SetActive(false);
             bm.handLootTitleBlink = BlinkingTitle(bm.handSync!.handUpgradeWindow, "GameUI.HandLootTitle");
 
             BuildHandWindow(bm.handSync!);
@@ -473,17 +423,12 @@ public static partial class BattleScreen
             bm.successBlinker = Sliced(overlays, "SuccessBlinker", "border/blinker", 0, 0, Width, Height, C(ColorName.BrightGreen).WithAlpha(0)).GetComponent<Image>();
             foreach (var blinker in new[] { bm.borderBlinker, bm.successBlinker }) blinker!.raycastTarget = false;
 
-            Window(overlays, "InventoryWindow", "inventory/window", 20, 140, 230, 200, "icon/Inventory");
+            BuildBagWindow(overlays);
             Window(overlays, "MenuWindow", "hand/table", 20, 140, 230, 200, "icon/Menu");
             var settings = Window(overlays, "SettingsPanel", "hand/table", 20, 100, 230, 280, "icon/Settings");
             bm.settingsInstance!.settingsPanel = settings;
 
-            bm.dailyModeSkullsWindow = Window(overlays, "DailySkullsWindow", "loot/window", 20, 120, 230, 160, "icon/SkullRoll");
-            for (int i = 0; i < 3; i++)
-            {
-                var box = Sliced(bm.dailyModeSkullsWindow, "Skull" + i, "skull/box/small", 36 + i * 56, 60, 44, 44, C(ColorName.DimGreen));
-                bm.dailyModeBeginSkullVisualizers.Add(box.AddComponent<SkullVisualizer>());
-            }
+            BuildDailySkullsWindow(overlays);
             bm.snapshotRestoreWindow = Window(overlays, "SecondChanceWindow", "endscreen/hover", 30, 150, 210, 150, "icon/Reroll");
             bm.snapshotRestoreMobile = new GameObject("FreePanel", bm.snapshotRestoreWindow).SetRect(0, 0, 210, 150);
             Button(bm.snapshotRestoreMobile, "RestoreButton", 20, 100, 80, 32, "icon/Check", () => bm.RestoreSnapshotBtnPress(), "button/normal");
@@ -517,17 +462,18 @@ public static partial class BattleScreen
             var death = new GameObject("DeathScreen", overlays).SetRect(0, 0, Width, Height);
             death.localPosition = new Vector2(death.localPosition.X, -Height);
             Fill(death, "Shade", 0, 0, Width, Height, C(ColorName.TransparentBlack));
-            var panel = Sliced(death, "Panel", "endscreen/panel", 18, 60, Width - 36, 300, Color.White);
+            var panel = Sliced(death, "Panel", "endscreen/panel", 18, 30, Width - 36, 390, Color.White);
             var title = Label(panel, "Title", 0, 16, Width - 36, 16, "", C(ColorName.BrightRed), HorizontalAlign.Center);
             bm.endScreenTitle = title.gameObject.AddComponent<LocalizedText>();
             bm.endScreenStats = panel.AddComponent<EndScreenStats>();
             bm.endScreenStats.bm = bm;
             bm.endScreenStats.cs = cs;
             BuildEndScreenStats(panel, bm.endScreenStats, Width - 36);
-            bm.retryBtn = Button(panel, "RetryButton", 30, 250, 80, 32, "icon/Reroll", () => bm.RetryBtnPress(false), "button/normal");
-            bm.retryBtnThatOpensChallengeMenu = Button(panel, "RetryChallengeButton", 30, 250, 80, 32, "icon/Menu", () => bm.RetryBtnPress(true), "button/normal");
+            BuildEndScreenSkulls(panel, Width - 36, 232, 58);
+            bm.retryBtn = Button(panel, "RetryButton", 30, 346, 80, 32, "icon/Reroll", () => bm.RetryBtnPress(false), "button/normal");
+            bm.retryBtnThatOpensChallengeMenu = Button(panel, "RetryChallengeButton", 30, 346, 80, 32, "icon/Menu", () => bm.RetryBtnPress(true), "button/normal");
             bm.retryBtnThatOpensChallengeMenu.SetActive(false);
-            Button(panel, "ReturnButton", Width - 36 - 110, 250, 80, 32, "icon/ArrowLeft", () => bm.ReturnToMenu(false), "button/normal");
+            Button(panel, "ReturnButton", Width - 36 - 110, 346, 80, 32, "icon/ArrowLeft", () => bm.ReturnToMenu(false), "button/normal");
             bm.deathScreen = death;
 
             bm.inputBlocker = Fill(overlays, "InputBlocker", 0, 0, Width, Height, Color.Clear);

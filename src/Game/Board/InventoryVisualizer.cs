@@ -22,6 +22,7 @@ public sealed class InventoryVisualizer : Component
     public Inventory? playerInv;
     public DatabaseObject? db;
     public BattleHandler? bm;
+    public ConstantStorage cs = ConstantStorage.Load(null);
     /// <summary>The loot window, and the second one opened for an offer made in the hand phase.</summary>
     public GameObject? lootViewObj, lootViewObjCursed;
     public bool lootViewIsOpen;
@@ -30,6 +31,8 @@ public sealed class InventoryVisualizer : Component
     public List<GameObject> invBtnDimmers = new();
     public GameObject? invWindow, menuWindow, handsWindow, lootDimmer;
     public List<GameObject> lootHighlighters = new(), lootHighlighterBGs = new();
+    /// <summary>The same marks in the second window, by loot slot.</summary>
+    public List<GameObject> lootHighlightersCursed = new();
     /// <summary>The offer boxes of the two windows, by loot slot.</summary>
     public List<SkullVisualizer> lootSkullVisualizers = new(), lootSkullVisualizersCursed = new();
     /// <summary>The frames of the skull-roll animation over the offer; at least two.</summary>
@@ -38,8 +41,14 @@ public sealed class InventoryVisualizer : Component
     public List<GameObject> inventoryScrollParent = new();
     /// <summary>The two inventory layouts.</summary>
     public List<GameObject> gridInventoryViews = new();
+    /// <summary>How each container of <see cref="inventoryScrollParent"/> makes its skull boxes, by container.</summary>
+    public List<SkullBoxTemplate> skullBoxTemplates = new();
+    /// <summary>The boxes of the first container in inventory-slot order; the skull chain tints them.</summary>
     public List<SkullVisualizer> invSkullVisualizers = new();
-    public float skullBoxHeight = 28;
+    /// <summary>The skull listings fed with every held skull (the end screen's among them).</summary>
+    public List<EndScreenSkulls> endScreenSkullListing = new();
+    /// <summary>The listing whose slot frames mirror the inventory highlights.</summary>
+    public EndScreenSkulls? altInvSkulls;
     public int selectedLootIndex = -1;
     /// <summary>Decoration the loot hint sequence blinks: example highlights by loot slot, the roll button's blinker and the owned marks.</summary>
     public List<GameObject> skullExampleHighlights = new();
@@ -179,6 +188,7 @@ public sealed class InventoryVisualizer : Component
         selectedLootIndex = lootIndex;
         for (int j = 0; j < lootHighlighters.Count; j++) lootHighlighters[j].SetActive(j == lootIndex);
         for (int j = 0; j < lootHighlighterBGs.Count; j++) lootHighlighterBGs[j].SetActive(j == lootIndex);
+        for (int j = 0; j < lootHighlightersCursed.Count; j++) lootHighlightersCursed[j].SetActive(j == lootIndex);
         lootDimmer?.SetActive(false);
     }
 
@@ -186,6 +196,7 @@ public sealed class InventoryVisualizer : Component
     {
         foreach (var h in lootHighlighters) h.SetActive(false);
         foreach (var h in lootHighlighterBGs) h.SetActive(false);
+        foreach (var h in lootHighlightersCursed) h.SetActive(false);
         lootDimmer?.SetActive(true);
     }
 
@@ -254,9 +265,8 @@ public sealed class InventoryVisualizer : Component
 
         if (wholeWindow)
         {
+            for (int k = 0; k < Inventory.LootSlotCount; k++) ReplaceLootToVisualInv(playerInv.lootSlots[k].item, k);
             for (int k = 0; k < Inventory.LootSlotCount; k++) playerInv.ReplaceItemFromGround(k, k);
-            // The boxes are rebuilt from the new inventory at once, so the view never shows the replaced skulls.
-            RebuildInventoryBoxes();
         }
         else
         {
@@ -469,31 +479,56 @@ public sealed class InventoryVisualizer : Component
         return (MathF.Floor(left + col * step), row * (size + 1), size);
     }
 
-    /// <summary>
-    /// Adds the boxes of one held skull, one under each layout's container, on the next slot of the
-    /// strip. The strip is laid out for every slot of the inventory, so the containers keep their
-    /// size whatever <paramref name="updateRectSize"/> asks.
-    /// </summary>
+    /// <summary>Adds the boxes of one held skull: one in every layout container and a slot in every listing.</summary>
     public void AddLootToVisualInv(Item? takenItem, bool updateRectSize)
     {
-        int index = invSkullVisualizers.Count;
-        int count = Math.Max(playerInv?.itemSlots.Count ?? 0, index + 1);
-        for (int c = 0; c < inventoryScrollParent.Count; c++)
+        for (int c = 0; c < inventoryScrollParent.Count && c < skullBoxTemplates.Count; c++)
         {
             var container = inventoryScrollParent[c];
-            var (x, y, size) = SlotRect(index, count, container.size.X, container.size.Y, skullBoxHeight);
-            var box = new GameObject("Skull", container).SetRect(x, y, size, size);
-            var view = box.AddComponent<SkullVisualizer>();
+            var template = skullBoxTemplates[c];
+            int index = BoxCount(container);
+            var view = template.Make(container, index);
             view.InitializeSkullBox(takenItem, 0);
-            if (c == 0) invSkullVisualizers.Add(view);
+            int children = index + 1;
+            if (children > 3 && updateRectSize && template.Grows)
+                container.size = new(container.size.X, (template.BoxHeight - 1) * children + 1);
+            if (c != 0) continue;
+            foreach (var listing in endScreenSkullListing) listing.InitializeSkullBox(takenItem, children - 1);
+            invSkullVisualizers.Add(view);
         }
     }
 
-    public void ResetInvVisualization()
+    /// <summary>Puts another skull in held slot <paramref name="index"/>'s boxes and listing slots, as a whole-offer take replaces held skulls.</summary>
+    public void ReplaceLootToVisualInv(Item? takenItem, int index)
     {
         foreach (var container in inventoryScrollParent)
-            foreach (var child in container.Children.ToList()) child.Destroy();
-        // The boxes go at the end of the frame; the next ones are laid out from slot 0 at once.
+        {
+            int n = 0;
+            foreach (var child in container.Children)
+            {
+                if (!child.activeSelf) continue;
+                if (n++ == index) child.GetComponent<SkullVisualizer>()?.InitializeSkullBox(takenItem, 0);
+            }
+        }
+        foreach (var listing in endScreenSkullListing) listing.ReplaceSkullBox(takenItem, index);
+    }
+
+    /// <summary>Removes every inventory box; the listings keep their rows for the scene.</summary>
+    public void ResetInvVisualization()
+    {
+        for (int c = 0; c < inventoryScrollParent.Count; c++)
+        {
+            var container = inventoryScrollParent[c];
+            // Destroyed boxes leave at the end of the frame; hidden now, they are no longer counted.
+            foreach (var child in container.Children)
+            {
+                child.SetActive(false);
+                child.Destroy();
+            }
+            if (c < skullBoxTemplates.Count && skullBoxTemplates[c].Grows)
+                container.size = new(container.size.X, (skullBoxTemplates[c].BoxHeight - 1) * 3);
+        }
+        // The boxes of the next skulls are counted from the first slot again.
         invSkullVisualizers.Clear();
     }
 
@@ -508,10 +543,19 @@ public sealed class InventoryVisualizer : Component
         }
     }
 
+    private static int BoxCount(GameObject container)
+    {
+        int n = 0;
+        foreach (var child in container.Children) if (child.activeSelf) n++;
+        return n;
+    }
+
     public void HighlightInvSkull(int index, ColorName colName)
     {
-        if (index < 0 || index >= invSkullVisualizers.Count) return;
+        if (index < 0 || index >= invSkullVisualizers.Count || invSkullVisualizers[index].skullBox is not { gameObject.IsDestroyed: false }) return;
         invSkullVisualizers[index].Tint(colName);
+        if (altInvSkulls != null && index < altInvSkulls.skullBorders.Count)
+            altInvSkulls.skullBorders[index].color = cs.GetColor(colName);
     }
 
     public void ResetSkullHighlights()
@@ -541,9 +585,23 @@ public sealed class InventoryVisualizer : Component
 
     public void SaveInventoryMode(int mode) => GameRuntime.Current?.Settings.SetInt(InventoryModeKey, mode);
 
+    /// <summary>The bag window's layout buttons: stores the choice and shows it.</summary>
+    public void ChooseInventoryMode(int mode)
+    {
+        PlayInterfaceSound();
+        SaveInventoryMode(mode);
+        LoadInventoryMode();
+    }
+
     public void PlayInterfaceSound()
     {
         SoundManager.PlaySound(SoundType.UI, null, 1f, 1f, false, "Event_Walk");
         Haptics.Play(HapticType.LightImpact);
     }
 }
+
+/// <summary>
+/// How one inventory container makes a skull box: <c>Make</c> builds the box for an inventory index
+/// under the container; a container that <c>Grows</c> is a column whose height follows its boxes.
+/// </summary>
+public sealed record SkullBoxTemplate(Func<GameObject, int, SkullVisualizer> Make, float BoxHeight, bool Grows);

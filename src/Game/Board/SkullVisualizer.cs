@@ -22,6 +22,8 @@ public sealed class SkullVisualizer : Component
     public const string BlankNameKey = "Skulls.BlankSkull.Name";
 
     public Image? skullBoxTypeBack, skullBoxTypeFront, skullBox, boxFlashViewport;
+    /// <summary>The skull's eye layer, drawn in its own colours over the front.</summary>
+    public Image? skullBoxEye;
     public LocalizedText? skullTitleText, skullEffectText, skullDescText, exampleTextLoc;
     public Text? exampleText;
     public GameObject? exampleBtnBlocker, alreadyOwnedHighlight, alreadyOwnedGlisten;
@@ -86,6 +88,7 @@ public sealed class SkullVisualizer : Component
         SetPictures(skull);
         if (!isSmallBox)
         {
+            ShowExampleInstead(false);
             if (exampleText != null) exampleText.text = "";
             skullTitleText?.LocalizeWithKey(skull.skullNameKey);
             skullDescText?.LocalizeWithKey(skull.descriptionKey);
@@ -110,6 +113,7 @@ public sealed class SkullVisualizer : Component
         alreadyOwnedHighlight?.SetActive(false);
         alreadyOwnedGlisten?.SetActive(false);
         SetPictures(skull);
+        ShowExampleInstead(false);
         Show(skullTitleText, "");
         if (exampleText != null) exampleText.text = "";
         skullDescText?.LocalizeWithKey(skull.descriptionKey);
@@ -176,6 +180,7 @@ public sealed class SkullVisualizer : Component
         Tint((ColorName.DimGray, ColorName.BrightGray));
         if (skullBoxTypeBack != null) skullBoxTypeBack.sprite = emptySprite;
         if (skullBoxTypeFront != null) skullBoxTypeFront.sprite = emptySprite;
+        if (skullBoxEye != null) skullBoxEye.sprite = emptySprite;
         yield return Wait.NextFrame;
     }
 
@@ -205,6 +210,19 @@ public sealed class SkullVisualizer : Component
     {
         if (skullBoxTypeBack != null) skullBoxTypeBack.sprite = skull.TypeSpriteBack;
         if (skullBoxTypeFront != null) skullBoxTypeFront.sprite = skull.TypeSpriteFront;
+        if (skullBoxEye != null) skullBoxEye.sprite = skull.EyeSprite ?? emptySprite;
+    }
+
+    /// <summary>Whether the example is shown in the description's place.</summary>
+    public bool ExampleShown => exampleText is { color.A: > 0 };
+
+    /// <summary>The example control: shows the skull's example where its description was, and back.</summary>
+    public void ToggleExample() => ShowExampleInstead(!ExampleShown && exampleBtnBlocker is not { activeSelf: true });
+
+    private void ShowExampleInstead(bool example)
+    {
+        if (exampleText != null) exampleText.color = exampleText.color.WithAlpha(example ? 1f : 0f);
+        if (skullDescText?.txt is { } desc) desc.color = desc.color.WithAlpha(example ? 0f : 1f);
     }
 
     /// <summary>Tints the box's frame, as the skull chain marks a held skull.</summary>

@@ -192,7 +192,9 @@ public sealed class LootPhaseTests : BattleSceneTest
     public void TheInventoryLayoutFollowsItsStoredSetting(int? mode, bool first, bool second)
     {
         var inv = LoadBattle().invVisualizer!;
-        inv.gridInventoryViews.AddRange([new Engine.GameObject("First"), new Engine.GameObject("Second")]);
+        // The bag window's two layouts, both shown so that a value that changes nothing shows as such.
+        Assert.Equal(["ListLayout", "GridLayout"], inv.gridInventoryViews.Select(v => v.name));
+        foreach (var view in inv.gridInventoryViews) view.SetActive(true);
         if (mode is { } m) inv.SaveInventoryMode(m);
         else host.Runtime.Settings.DeleteKey(InventoryVisualizer.InventoryModeKey);
 
@@ -281,6 +283,28 @@ public sealed class LootPhaseTests : BattleSceneTest
         Assert.Equal(offered, Run.itemSlotItems);
         // The inventory boxes show the new skulls at once.
         Assert.Equal(offered.Select(id => battle.db!.GetItemByID(id)), inv.invSkullVisualizers.Select(v => v.item));
+        // And so do the end screen's listing and the bag window's grid, in the same slots.
+        foreach (var listing in inv.endScreenSkullListing)
+            Assert.Equal(offered.Select(id => battle.db!.GetItemByID(id)), listing.endScreenLines[0].localSkulls.Take(offered.Count));
+    }
+
+    [Fact]
+    public void OutsideCursedRunsTheSecondWindowMarksTheChosenSkull()
+    {
+        UseSkullDatabase();
+        var battle = LoadBattle();
+        // An offer opened in the hand phase goes to the second window.
+        Run.gameState = (int)GameState.LootingHands;
+        battle.PlayWindowAnimation(true);
+        battle.invVisualizer!.OpenLootView(4, 50, 7);
+        host.Step(2);
+        Assert.True(battle.invVisualizer.lootViewIsOpenCursed);
+
+        host.Tap(Windows + "CursedLootWindow/Skull1");
+        host.Step();
+
+        Assert.Equal(1, battle.invVisualizer.selectedLootIndex);
+        Assert.Equal([false, true, false], Enumerable.Range(0, 3).Select(i => host.Require(Windows + "CursedLootWindow/Skull" + i + "/Highlight").activeInHierarchy));
     }
 
     [Fact]

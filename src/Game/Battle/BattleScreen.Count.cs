@@ -20,29 +20,12 @@ public static partial class BattleScreen
         /// </summary>
         private void BuildCount(GameObject backdrop, GameObject board)
         {
-            // White, like the corners of a counter that is counting, which the markers' brackets sit over.
-            foreach (var marker in new[] { bm.bonesHitmark, bm.multHitmark, bm.totalHitmark, bm.pileHitmark, bm.thresholdHitmark })
-                DressHitMarker(marker);
-
             bm.handHighlights.Add(Overlay(Sliced(board, "HandHighlight", "hitmarker/box/0", 2, 320, 154, 158, Color.White, visible: false)));
             bm.skullHighlights.Add(Overlay(Sliced(board, "SkullHighlight", "hitmarker/box/0", 2, 272, Width - 4, 48, Color.White, visible: false)));
             BuildSkullCount(board);
 
             BuildBackdropAnimation(backdrop);
             BuildDecorLights(backdrop);
-        }
-
-        private void DressHitMarker(BoxHitMarker? marker)
-        {
-            if (marker == null) return;
-            var viewport = marker.gameObject.AddComponent<Image>();
-            viewport.sprite = empty;
-            viewport.type = ImageType.Sliced;
-            viewport.raycastTarget = false;
-            marker.viewport = viewport;
-            marker.animSprites.AddRange(Frames("hitmarker/box/", SpriteFrames.BoxHit));
-            marker.animStartSprites.AddRange(Frames("hitmarker/box/start/", SpriteFrames.BoxHitStart));
-            marker.animEndSprites.AddRange(Frames("hitmarker/box/end/", SpriteFrames.BoxHitEnd));
         }
 
         /// <summary>A tab on the held skulls' panel that counts the skulls the hand would fire.</summary>
@@ -121,6 +104,6 @@ public static partial class BattleScreen
     /// <summary>Frame counts of the animated pictures the count uses.</summary>
     private static class SpriteFrames
     {
-        public const int BoxHit = 5, BoxHitStart = 4, BoxHitEnd = 4, CandleFlame = 4;
+        public const int CandleFlame = 4;
     }
 }

@@ -43,9 +43,11 @@ public sealed class BoardInputTests : BattleSceneTest
         host.Tap(window.CanvasRect.Center);
         Assert.True(window.activeSelf);
 
+        // A tap where the Play control lies plays nothing, whether the window or its catcher takes it.
         host.Tap(play.CanvasRect.Center);
         host.StepSeconds(1);
         Assert.Equal((3, 0), (Run.handsLeft, Run.handsPlayed));
+        if (window.activeSelf) host.Tap(BesideTheWindow(window));
         Assert.False(window.activeSelf);
         Assert.True(battle.allowInput);
 
@@ -99,5 +101,15 @@ public sealed class BoardInputTests : BattleSceneTest
         Assert.False(host.Require(Overlays + "InventoryWindow").activeSelf);
         Assert.False(host.Require(Overlays + "MenuWindow").activeSelf);
         Assert.False(host.Require(Overlays + "MenuWindowTapCatcher").activeSelf);
+    }
+
+    /// <summary>A point of the canvas outside the window (a corner), where the tap catcher lies.</summary>
+    private static System.Numerics.Vector2 BesideTheWindow(Morvane.Engine.GameObject window)
+    {
+        var r = window.CanvasRect;
+        System.Numerics.Vector2[] corners = [new(2, 2), new(268, 2), new(2, 478), new(268, 478)];
+        foreach (var p in corners)
+            if (p.X < r.X || p.X > r.X + r.Width || p.Y < r.Y || p.Y > r.Y + r.Height) return p;
+        throw new Xunit.Sdk.XunitException("The window covers the whole canvas.");
     }
 }

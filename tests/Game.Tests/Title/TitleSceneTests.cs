@@ -129,7 +129,10 @@ public sealed class TitleSceneTests : BattleSceneTest
 
         Assert.True(menu.SavesHeld);
         Assert.True(menu.customizationManager!.savesHeld);
-        Assert.Equal([0xff, 0x13, 0x00, 0x42, 0x99], File.ReadAllBytes(lifetime));
+        // The damaged bytes are kept aside as they were, and no defaults were written in their place.
+        var aside = Directory.GetFiles(SaveDataManager.pathString, SaveDataManager.saveString + ".damaged-*");
+        Assert.Equal([0xff, 0x13, 0x00, 0x42, 0x99], File.ReadAllBytes(Assert.Single(aside)));
+        Assert.False(File.Exists(lifetime));
         // The run was read although the expanded record's file is missing: it can be continued.
         Assert.False(host.Require(Menu + "ContinueButton/Blocker").activeSelf);
         Assert.True(host.Require(Menu + "TutorialToggle/On").activeSelf);

@@ -108,6 +108,7 @@ public static partial class BattleScreen
             BattleScreenPreview.Build(bm, board, cs);
             BuildWindows(windows);
             BuildOverlays(overlays);
+            BuildPanels(overlays);
 
             // The controller starts once every reference is in place.
             bm.enabled = true;
@@ -489,7 +490,7 @@ public static partial class BattleScreen
             foreach (var blinker in new[] { bm.borderBlinker, bm.successBlinker }) blinker!.raycastTarget = false;
 
             Window(overlays, "InventoryWindow", "inventory/window", 20, 140, 230, 200, "icon/Inventory");
-            Window(overlays, "MenuWindow", "hand/table", 20, 140, 230, 200, "icon/Menu");
+            Window(overlays, "MenuWindow", "hand/table", 8, 8, 254, 464, "icon/Menu");
             var settings = Window(overlays, "SettingsPanel", "hand/table", 20, 100, 230, 280, "icon/Settings");
             bm.settingsInstance!.settingsPanel = settings;
 
@@ -507,7 +508,7 @@ public static partial class BattleScreen
             bm.snapshotFreeRestoreArrivalTimeText = freeTime.gameObject.AddComponent<LocalizedText>();
             bm.snapshotFreeRestoreArrivalTimeText.txt = freeTime;
             Button(bm.snapshotRestoreWindow, "DenyButton", 110, 100, 80, 32, "icon/ArrowLeft", () => bm.DenySnapshotBtnPress(), "button/normal");
-            bm.abilitySelectionWindow = Window(overlays, "AbilityWindow", "hand/table", 20, 100, 230, 240, "icon/Info");
+            bm.abilitySelectionWindow = Window(overlays, "AbilityWindow", "hand/table", 20, 90, 230, 260, "icon/Info");
             bm.rerollAbilityUI = bm.abilitySelectionWindow.AddComponent<RerollAbilityUI>();
             bm.rerollAbilityHighlightBorder = Picture(bm.abilitySelectionWindow, "Ability", "ability/Classic", 103, 40).GetComponent<Image>();
             var picker = bm.rerollAbilityUI;
@@ -522,9 +523,9 @@ public static partial class BattleScreen
             picker.lockObjs.Add(Picture(bm.abilitySelectionWindow, "Lock", "icon/Lock", 140, 36, visible: false));
             Button(bm.abilitySelectionWindow, "AbilityLeft", 10, 40, 32, 32, "icon/ArrowLeft", () => picker.AbilityArrowBtnPress(-1), "button/normal");
             Button(bm.abilitySelectionWindow, "AbilityRight", 188, 40, 32, 32, "icon/ArrowRight", () => picker.AbilityArrowBtnPress(1), "button/normal");
-            Button(bm.abilitySelectionWindow, "AbilityRetry", 75, 200, 80, 28, "icon/Reroll", () => bm.RetryBtnPress(false), "button/normal");
-            bm.rerollAbilityDesc = Window(overlays, "AbilityDescription", "loot/window", 40, 250, 190, 60, null);
-            var descIcon = Picture(bm.rerollAbilityDesc, "Ability", "ability/Classic", 8, 18).GetComponent<Image>()!;
+            Button(bm.abilitySelectionWindow, "AbilityRetry", 75, 222, 80, 28, "icon/Reroll", () => bm.RetryBtnPress(false), "button/normal");
+            bm.rerollAbilityDesc = Window(overlays, "AbilityDescription", "loot/window", 20, 196, 230, 116, null);
+            var descIcon = Picture(bm.rerollAbilityDesc, "Ability", "ability/Classic", 10, 10).GetComponent<Image>()!;
             bm.challengeRecolorToDimOrange.Add(descIcon);
             bm.abilityPopup = Window(overlays, "AbilityPopup", "loot/window", 40, 180, 190, 80, "icon/Check");
             bm.rerollAbilityBtnSprites.AddRange(Enum.GetValues<RerollAbilityType>().Select(a => assets.GetSprite("ability/" + a)));

@@ -316,11 +316,12 @@ public static partial class BattleScreen
             {
                 int h = (int)TableHands[i];
                 var row = new GameObject(TableHands[i].ToString(), table).SetRect(7, 8 + i * 17, 132, 16);
-                sync.handTitles[h] = HandTitle(row, 0, 0, 80, 13, TableNameSize);
+                // Bones and mult stay two digits wide (at most 60 and 26); the name takes the rest of the row.
+                sync.handTitles[h] = HandTitle(row, 0, 0, 86, 13, TableNameSize);
                 sync.handLevels[h] = Picture(row, "Level", "hand/level/0", 0, 13).GetComponent<Image>();
-                sync.handBones[h] = Label(row, "Bones", 80, 0, 24, 16, "", C(ColorName.BrightBlue), HorizontalAlign.Right);
-                Label(row, "Times", 104, 0, 8, 16, "×", C(ColorName.DimGray), HorizontalAlign.Center);
-                sync.handMults[h] = Label(row, "Mult", 112, 0, 20, 16, "", C(ColorName.BrightRed));
+                sync.handBones[h] = Label(row, "Bones", 86, 0, 20, 16, "", C(ColorName.BrightBlue), HorizontalAlign.Right);
+                Label(row, "Times", 106, 0, 8, 16, "×", C(ColorName.DimGray), HorizontalAlign.Center);
+                sync.handMults[h] = Label(row, "Mult", 114, 0, 18, 16, "", C(ColorName.BrightRed));
             }
             bm.handSync = sync;
             bm.handIndicatorCorners = Sliced(parent, "HandTableMark", "hitmarker/box/0", 2, 320, 154, 158, C(ColorName.BrightGreen), visible: false);
@@ -472,11 +473,12 @@ public static partial class BattleScreen
                 var row = new GameObject("Row" + TableHands[i], window).SetRect(left, top + i * step, rowWidth, rowHeight);
                 sync.handRowsInLoot[h] = row;
                 sync.handsInLootSelection[h] = Picture(row, "Offered", "hand/offerMark", 2, 5, C(ColorName.BrightYellow), visible: false);
-                sync.handTitlesInLoot[h] = HandTitle(row, 11, 1, 96, 16, 16);
-                sync.handLevelTextsInLoot[h] = Label(row, "LevelText", 108, 1, 48, 16, "", C(ColorName.BrightGray));
-                sync.handBonesInLoot[h] = Label(row, "Bones", 156, 1, 32, 16, "", C(ColorName.BrightBlue), HorizontalAlign.Right);
-                Label(row, "Times", 188, 1, 8, 16, "×", C(ColorName.BrightGray), HorizontalAlign.Center);
-                sync.handMultsInLoot[h] = Label(row, "Mult", 196, 1, 32, 16, "", C(ColorName.BrightRed));
+                // Room for the widest preview of each figure ("Lv 7+1", "60+5", "26+2") with a gap before the next.
+                sync.handTitlesInLoot[h] = HandTitle(row, 11, 1, 86, 16, 16);
+                sync.handLevelTextsInLoot[h] = Label(row, "LevelText", 100, 1, 48, 16, "", C(ColorName.BrightGray));
+                sync.handBonesInLoot[h] = Label(row, "Bones", 150, 1, 36, 16, "", C(ColorName.BrightBlue), HorizontalAlign.Right);
+                Label(row, "Times", 186, 1, 10, 16, "×", C(ColorName.BrightGray), HorizontalAlign.Center);
+                sync.handMultsInLoot[h] = Label(row, "Mult", 197, 1, 32, 16, "", C(ColorName.BrightRed));
             }
             var upgrade = Button(window, "UpgradeButton", 75, 250, 100, 28, "icon/Check", () => { if (sync.UpgradeHandBtnPress()) bm.PlayWindowAnimation(false); }, "button/normal");
             sync.lootDimmer = Fill(upgrade, "Dimmer", 0, 0, 100, 28, C(ColorName.TransparentBlack));

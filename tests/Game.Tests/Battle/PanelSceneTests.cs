@@ -28,11 +28,16 @@ public sealed class PanelSceneTests : BattleSceneTest
         var label = (within ?? host.Require("Battle")).GetComponentsInChildren<Text>().FirstOrDefault(t => t.text == text && t.gameObject.activeInHierarchy);
         Assert.True(label != null, $"no label shows \"{text}\"");
         var rect = label.gameObject.CanvasRect;
-        Assert.True(canvas.Contains(rect.Min) && canvas.Contains(rect.Max), $"\"{text}\" lies outside the canvas");
+        Assert.True(Within(canvas, rect), $"\"{text}\" lies outside the canvas");
         foreach (var line in label.ShownText.Split('\n'))
             Assert.Contains(host.Renderer.Texts, t => t.Text == line && rect.Contains(new Vector2(t.X, t.Top)));
         return label;
     }
+
+    private static bool Within(Rect outer, Rect inner) =>
+        inner.X >= outer.X && inner.Y >= outer.Y && inner.Right <= outer.Right && inner.Bottom <= outer.Bottom;
+
+    private static bool Overlaps(Rect a, Rect b) => a.Intersect(b) is { Width: > 0, Height: > 0 };
 
     private GameObject? HitAt(GameObject go) => host.Runtime.Events.Raycast(go.CanvasRect.Center);
 
@@ -89,5 +94,179 @@ public sealed class PanelSceneTests : BattleSceneTest
         host.Tap(Overlays + "MenuWindow/Encyclopedia/Previous");
         host.Step();
         AssertDrawn(LocalizationManager.Localize(db.GetItemByID(332)!.skullNameKey), window);
+    }
+
+    [Fact]
+    public void AfterALossRetryShowsThePickerInFrontAndTheChosenAbilityStartsTheNextRun()
+    {
+        Save.unlockedCosmetics[0] = (int)RerollAbilityType.Classic;
+        Save.unlockedCosmetics[1 + (int)RerollAbilityType.Chaotic] = 2;
+        PutRunInProgress(GameMode.Standard, depth: 9, threshold: 80, hands: 0, rolls: 2, dice: [1, 1, 2, 3, 5]);
+        StoreAndReload();
+        var battle = LoadBattle(seconds: 3);
+        host.Step();
+        var retry = host.Require(Overlays + "DeathScreen/Panel/RetryButton");
+        Assert.Same(retry, HitAt(retry));
+
+        host.Tap(Overlays + "DeathScreen/Panel/RetryButton");
+        host.Step();
+        Snap("picker-after-loss");
+
+        var picker = host.Require(Overlays + "AbilityWindow");
+        Assert.True(picker.activeInHierarchy);
+        foreach (var control in new[] { "AbilityLeft", "AbilityRight", "AbilityRetry", "Close" })
+            Assert.Same(picker.Find(control), HitAt(picker.Find(control)!));
+        AssertDrawn(LocalizationManager.Localize("GameUI.RerollAbilityClassic"), picker);
+
+        host.Tap(Overlays + "AbilityWindow/AbilityRight");
+        host.Step();
+        AssertDrawn(LocalizationManager.Localize("GameUI.RerollAbilityChaotic"), picker);
+        AssertDrawn(LocalizationManager.Localize("GameUI.RerollAbilityDescChaotic"), picker);
+        host.Tap(Overlays + "AbilityWindow/AbilityRetry");
+        host.StepSeconds(1.5);
+
+        var retried = host.Runtime.FindObjectOfType<BattleHandler>()!;
+        Assert.NotSame(battle, retried);
+        Assert.Equal(RerollAbilityType.Chaotic, retried.rerollAbility);
+    }
+
+    public static TheoryData<int, bool> WonStates => new()
+    {
+        // state of the ability on show, whether its won mark shows
+        { 2, false },
+        { 3, true },
+        { 5, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(WonStates))]
+    public void ThePickerShowsAnOrbPerAbilityAndTheWonMarkByState(int state, bool won)
+    {
+        // The orbs are made, with their won marks, when the battle first draws the picker.
+        var states = Save.unlockedCosmetics;
+        states[1 + (int)RerollAbilityType.Twin] = state;
+        states[1 + (int)RerollAbilityType.Shackled] = 4;
+        var battle = PlayableBattle();
+        var picker = battle.rerollAbilityUI!;
+        battle.abilitySelectionWindow!.SetActive(true);
+        picker.currentAbilityIndex = (int)RerollAbilityType.Twin;
+        picker.UpdateRerollAbilityView(0, false);
+        host.Step();
+        Snap("picker-" + state);
+
+        var orbSprite = host.Runtime.Assets.GetSprite("ability/orb");
+        var row = host.Require(Overlays + "AbilityWindow/PageOrbs");
+        Assert.Equal(11, row.ChildCount);
+        var orbs = picker.pageOrbsList;
+        Assert.Equal(11, orbs.Count);
+        foreach (var orb in orbs)
+        {
+            Assert.Same(orbSprite, orb.sprite);
+            Assert.True(orb.gameObject.activeInHierarchy);
+            Assert.True(row.CanvasRect.Contains(orb.gameObject.CanvasRect.Center) && canvas.Contains(orb.gameObject.CanvasRect.Center));
+        }
+        // The row goes round: the last five abilities stand before the first six, each orb in its own place.
+        Assert.Equal(orbs[RerollAbilityUI.OrbIndex(8)].gameObject, row.GetChild(0));
+        Assert.Equal(orbs[0].gameObject, row.GetChild(5));
+        var xs = Enumerable.Range(0, 11).Select(i => row.GetChild(i).CanvasRect.X).ToList();
+        Assert.Equal(xs.Order(), xs);
+        Assert.Equal(11, xs.Distinct().Count());
+
+        var selector = picker.pageSelector!;
+        Assert.Same(orbs[RerollAbilityUI.OrbIndex((int)RerollAbilityType.Twin)].gameObject, selector.Parent);
+        Assert.Equal(orbs[RerollAbilityUI.OrbIndex(2)].gameObject.CanvasRect.Center, selector.CanvasRect.Center);
+        Assert.Equal(won, picker.victoryObj!.activeInHierarchy);
+        Assert.Same(host.Runtime.Assets.GetSprite("ability/won"), picker.victoryObj.GetComponent<Image>()!.sprite);
+        // Each orb's own won mark: the ability on show, when won, and Sticky, won earlier.
+        Assert.Equal(won, orbs[RerollAbilityUI.OrbIndex(2)].gameObject.GetChild(0).activeSelf);
+        Assert.True(orbs[RerollAbilityUI.OrbIndex(12)].gameObject.GetChild(0).activeInHierarchy);
+        Assert.False(orbs[RerollAbilityUI.OrbIndex(9)].gameObject.GetChild(0).activeSelf);
+    }
+
+    [Fact]
+    public void HoldingRerollShowsTheAbilitysNameAndDescription()
+    {
+        Save.unlockedCosmetics[0] = (int)RerollAbilityType.Twisted;
+        Save.unlockedCosmetics[1 + (int)RerollAbilityType.Twisted] = 2;
+        PlayableBattle();
+        host.MovePointer(host.Require("Battle/Board/RerollButton").CanvasRect.Center);
+        host.PointerDown();
+        host.StepSeconds(0.5);
+        Snap("ability-description");
+
+        var desc = host.Require(Overlays + "AbilityDescription");
+        Assert.True(desc.activeInHierarchy);
+        AssertDrawn(LocalizationManager.Localize("GameUI.RerollAbilityReverse"), desc);
+        AssertDrawn(LocalizationManager.Localize("GameUI.RerollAbilityDescReverse"), desc);
+        Assert.Same(host.Runtime.Assets.GetSprite("ability/Twisted"), desc.Find("Ability")!.GetComponent<Image>()!.sprite);
+
+        host.PointerUp();
+        host.StepSeconds(0.2);
+        Assert.False(desc.activeSelf);
+    }
+
+    [Fact]
+    public void TheHandTableAndTheUpgradeRowsShowTheHandsNamesBesideTheirFigures()
+    {
+        var battle = PlayableBattle();
+        var sync = battle.handSync!;
+        sync.SelectHandsForUpgrade(4242, Run.handUpgrades, 3);
+        sync.handUpgradeWindow!.SetActive(true);
+        battle.windowParent!.SetAsLastSibling();
+        host.Step();
+        Snap("hand-window");
+
+        foreach (var hand in BattleScreen.TableHands)
+        {
+            string name = LocalizationManager.Localize(RunRecords.HandNameKey(hand));
+            foreach (var row in new[] { host.Require("Battle/Board/HandTable/" + hand), host.Require(HandWindow + "Row" + hand) })
+            {
+                var title = AssertDrawn(name, row);
+                var rect = title.gameObject.CanvasRect;
+                Assert.True(title.PreferredSize.X <= rect.Width, $"{name} is wider than its place");
+                Assert.True(Within(row.CanvasRect, rect));
+                foreach (var figure in new[] { "Bones", "Mult" })
+                {
+                    var other = row.Find(figure)!;
+                    Assert.False(Overlaps(rect, other.CanvasRect), $"{name} runs into its {figure}");
+                    Assert.Contains(host.Renderer.Texts, t => t.Text == other.GetComponent<Text>()!.text && other.CanvasRect.Contains(new Vector2(t.X + 1, t.Top)));
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void TheSelectedRowsHighlightLiesBehindItsTextsAndClearOfTheOtherRows()
+    {
+        var battle = PlayableBattle();
+        var sync = battle.handSync!;
+        sync.SelectHandsForUpgrade(4242, Run.handUpgrades, 3);
+        sync.handUpgradeWindow!.SetActive(true);
+        battle.windowParent!.SetAsLastSibling();
+        sync.ResetLootHighlights();
+        host.Step();
+        var hand = (DiceHand)sync.OfferedHand(1);
+        var row = host.Require(HandWindow + "Row" + hand);
+        host.Tap(row.CanvasRect.Center);
+        host.Step();
+        Snap("hand-window-selected");
+
+        var offer = host.Require(HandWindow + "Offer1");
+        var highlight = offer.Find("Highlight")!;
+        Assert.True(highlight.activeInHierarchy);
+        Assert.Same(host.Runtime.Assets.GetSprite("hand/rowSelected"), highlight.GetComponent<Image>()!.sprite);
+        Assert.Equal(row.CanvasRect, highlight.CanvasRect);
+        // Drawn before the rows, so no frame line crosses a text.
+        Assert.True(offer.GetSiblingIndex() < row.GetSiblingIndex());
+        var inside = highlight.CanvasRect;
+        inside = new Rect(inside.X + 1, inside.Y + 1, inside.Width - 2, inside.Height - 2);
+        foreach (var text in row.GetComponentsInChildren<Text>().Where(t => t.gameObject.activeInHierarchy && t.text.Length > 0))
+        {
+            var r = text.gameObject.CanvasRect;
+            Assert.True(Within(inside, r), $"\"{text.text}\" touches the highlight's frame");
+        }
+        foreach (var other in BattleScreen.TableHands.Where(h => h != hand))
+            foreach (var text in host.Require(HandWindow + "Row" + other).GetComponentsInChildren<Text>())
+                Assert.False(Overlaps(highlight.CanvasRect, text.gameObject.CanvasRect), $"the highlight runs into {other}'s \"{text.text}\"");
     }
 }

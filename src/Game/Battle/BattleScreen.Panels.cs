@@ -49,6 +49,13 @@ public static partial class BattleScreen
             Picture(selector, "Won", "ability/won", 2, -10, yellow, visible: false);
             picker.pageSelector = selector;
             picker.victoryObj = Picture(window, "Won", "ability/won", 131, 58, yellow, visible: false);
+            // Beside the carousel's arrows: which way the nearest ability not seen yet lies.
+            picker.notSeenIndicatorRight = Picture(window, "NotSeenRight", "ability/notSeen", 221, 51, yellow, visible: false);
+            picker.notSeenIndicatorLeft = Picture(window, "NotSeenLeft", "ability/notSeen", 4, 51, yellow, visible: false);
+            picker.notSeenIndicatorLeft.localScale = new System.Numerics.Vector2(-1, 1);
+            // The icon and the page marker take the run's mode colour, grey while the ability is locked.
+            picker.recolorObjsBright.Add(bm.rerollAbilityHighlightBorder!);
+            picker.recolorObjsBright.Add(selector.GetComponent<Image>()!);
         }
 
         /// <summary>
@@ -90,7 +97,9 @@ public static partial class BattleScreen
             window.AddComponent<WindowOpened>().opened = () =>
             {
                 stats.UpdateStatsScreenTexts();
+                // The kind on show again, in the language of the moment.
                 if (encyclopedia.shownSkullId < 0) encyclopedia.ShowNextKind(1);
+                else encyclopedia.InitializeEncyclopediaSkullBox(encyclopedia.shownSkullId);
             };
         }
 

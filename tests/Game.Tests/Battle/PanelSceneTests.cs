@@ -146,6 +146,7 @@ public sealed class PanelSceneTests : BattleSceneTest
         var states = Save.unlockedCosmetics;
         states[1 + (int)RerollAbilityType.Twin] = state;
         states[1 + (int)RerollAbilityType.Shackled] = 4;
+        states[1 + (int)RerollAbilityType.Chaotic] = 1;
         var battle = PlayableBattle();
         var picker = battle.rerollAbilityUI!;
         battle.abilitySelectionWindow!.SetActive(true);
@@ -181,6 +182,10 @@ public sealed class PanelSceneTests : BattleSceneTest
         Assert.Equal(won, orbs[RerollAbilityUI.OrbIndex(2)].gameObject.GetChild(0).activeSelf);
         Assert.True(orbs[RerollAbilityUI.OrbIndex(12)].gameObject.GetChild(0).activeInHierarchy);
         Assert.False(orbs[RerollAbilityUI.OrbIndex(9)].gameObject.GetChild(0).activeSelf);
+        // Chaotic, unlocked and not seen yet, lies one step to the left: its orb glows and the left marker shows.
+        Assert.Equal((Color)battle.cs.GetColor(ColorName.BrightYellow), orbs[1].color);
+        Assert.True(picker.notSeenIndicatorLeft!.activeInHierarchy && Within(canvas, picker.notSeenIndicatorLeft.CanvasRect));
+        Assert.False(picker.notSeenIndicatorRight!.activeSelf);
     }
 
     [Fact]

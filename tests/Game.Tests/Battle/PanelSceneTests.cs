@@ -210,15 +210,23 @@ public sealed class PanelSceneTests : BattleSceneTest
         Assert.False(desc.activeSelf);
     }
 
-    [Fact]
-    public void TheHandTableAndTheUpgradeRowsShowTheHandsNamesBesideTheirFigures()
+    /// <summary>A drawn offer in the open upgrade window, as the loot phase shows it.</summary>
+    private HandsSyncToUI OpenHandOffer()
     {
         var battle = PlayableBattle();
         var sync = battle.handSync!;
         sync.SelectHandsForUpgrade(4242, Run.handUpgrades, 3);
         sync.handUpgradeWindow!.SetActive(true);
         battle.windowParent!.SetAsLastSibling();
+        sync.ResetLootHighlights();
         host.Step();
+        return sync;
+    }
+
+    [Fact]
+    public void TheHandTableAndTheUpgradeRowsShowTheHandsNamesBesideTheirFigures()
+    {
+        OpenHandOffer();
         Snap("hand-window");
 
         foreach (var hand in BattleScreen.TableHands)
@@ -243,13 +251,7 @@ public sealed class PanelSceneTests : BattleSceneTest
     [Fact]
     public void TheSelectedRowsHighlightLiesBehindItsTextsAndClearOfTheOtherRows()
     {
-        var battle = PlayableBattle();
-        var sync = battle.handSync!;
-        sync.SelectHandsForUpgrade(4242, Run.handUpgrades, 3);
-        sync.handUpgradeWindow!.SetActive(true);
-        battle.windowParent!.SetAsLastSibling();
-        sync.ResetLootHighlights();
-        host.Step();
+        var sync = OpenHandOffer();
         var hand = (DiceHand)sync.OfferedHand(1);
         var row = host.Require(HandWindow + "Row" + hand);
         host.Tap(row.CanvasRect.Center);

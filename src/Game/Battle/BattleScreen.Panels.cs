@@ -25,6 +25,10 @@ public static partial class BattleScreen
             var picker = bm.abilitySelectionWindow!;
             int death = bm.deathScreen!.GetSiblingIndex();
             if (picker.GetSiblingIndex() < death) picker.SetSiblingIndex(death);
+            // Over everything, for a fade to black before the title screen.
+            var cover = Fill(overlays, "FullscreenCover", 0, 0, Width, Height, C(ColorName.Black).WithAlpha(0));
+            cover.SetActive(false);
+            bm.fullscreenCover = cover.GetComponent<Image>();
         }
 
         /// <summary>The picker's row of page orbs, the marker of the page on show, and the won-with mark by the icon.</summary>

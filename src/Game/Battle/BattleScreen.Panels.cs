@@ -57,6 +57,12 @@ public static partial class BattleScreen
             picker.notSeenIndicatorRight = Picture(window, "NotSeenRight", "ability/notSeen", 221, 51, yellow, visible: false);
             picker.notSeenIndicatorLeft = Picture(window, "NotSeenLeft", "ability/notSeen", 4, 51, yellow, visible: false);
             picker.notSeenIndicatorLeft.localScale = new System.Numerics.Vector2(-1, 1);
+            // A locked ability cannot be taken into the next run: its lock covers the retry control and takes its taps.
+            var retry = window.Find("AbilityRetry")!;
+            var retryLock = Sliced(window, "RetryLock", "skull/box/cover", retry.CanvasRect.X - window.CanvasRect.X, retry.CanvasRect.Y - window.CanvasRect.Y,
+                retry.size.X, retry.size.Y, C(ColorName.DimGray).WithAlpha(0.9f), visible: false);
+            Picture(retryLock, "Icon", "icon/Lock", (retry.size.X - 12) / 2f, (retry.size.Y - 12) / 2f, C(ColorName.BrightGray));
+            picker.lockObjs.Add(retryLock);
             // The icon and the page marker take the run's mode colour, grey while the ability is locked.
             picker.recolorObjsBright.Add(bm.rerollAbilityHighlightBorder!);
             picker.recolorObjsBright.Add(selector.GetComponent<Image>()!);

@@ -130,6 +130,31 @@ public sealed class PanelSceneTests : BattleSceneTest
         Assert.Equal(RerollAbilityType.Chaotic, retried.rerollAbility);
     }
 
+    [Fact]
+    public void ALockedAbilityInThePickerCannotBeTakenIntoTheNextRun()
+    {
+        Save.unlockedCosmetics[1 + (int)RerollAbilityType.Chaotic] = 0;
+        var battle = PlayableBattle();
+        battle.RetryBtnPress(false);
+        host.Step();
+        host.Tap(Overlays + "AbilityWindow/AbilityRight");
+        host.Step();
+
+        Snap("picker-locked");
+        var retryLock = host.Require(Overlays + "AbilityWindow/RetryLock");
+        Assert.True(retryLock.activeInHierarchy);
+        Assert.Same(retryLock, HitAt(host.Require(Overlays + "AbilityWindow/AbilityRetry")));
+        AssertDrawn(LocalizationManager.Localize("GameUI.RerollAbilityUnlockChaotic"), battle.abilitySelectionWindow);
+        host.Tap(Overlays + "AbilityWindow/AbilityRetry");
+        host.StepSeconds(1);
+        Assert.Same(battle, host.Runtime.FindObjectOfType<BattleHandler>());
+
+        // Back on an unlocked ability the lock lifts.
+        host.Tap(Overlays + "AbilityWindow/AbilityLeft");
+        host.Step();
+        Assert.False(retryLock.activeSelf);
+    }
+
     public static TheoryData<int, bool> WonStates => new()
     {
         // state of the ability on show, whether its won mark shows

@@ -4,6 +4,7 @@ using Morvane.Engine;
 using Morvane.Engine.UI;
 using Morvane.Game.Board;
 using Morvane.Game.Data;
+using Morvane.Game.Localisation;
 
 namespace Morvane.Game.Battle;
 
@@ -14,6 +15,8 @@ public sealed partial class BattleHandler
     public Text? bonesPreviewText, multPreviewText, totalPreviewText, rerollPreviewText, handsPreviewText, thresholdPreviewText;
     public BoxHitMarker? bonePreviewHitMark, multPreviewHitMark, multPreviewHitMarkCursed, totalPreviewHitMark;
     public bool previewInterrupt, rollPreviewInterrupt;
+    /// <summary>The run's ability's name and description in <see cref="rerollAbilityDesc"/>.</summary>
+    public LocalizedText? rerollAbilityDescName, rerollAbilityDescText;
     // Whether the control is still down. The release's interrupt is cleared one step later, and a
     // hold's wait that only looked at it could then go on timing and show after the release.
     private bool previewHeld, rollPreviewHeld;
@@ -159,7 +162,7 @@ public sealed partial class BattleHandler
             {
                 rollPreviewPressInProgress = true;
                 rollPreviewInterrupt = false;
-                rerollAbilityDesc?.SetActive(true);
+                ShowRerollAbilityDescription();
                 if (ReaperHintWaiting(PreviewHintLine, RerollHintLine) && reaperAnimator != null)
                     reaperAnimator.firstDialogueText = "";
                 rollPreviewTimer = 0;
@@ -167,6 +170,16 @@ public sealed partial class BattleHandler
             }
             yield return Wait.NextFrame;
         }
+    }
+
+    /// <summary>Opens the description of the run's ability, in the language of the moment.</summary>
+    private void ShowRerollAbilityDescription()
+    {
+        int ability = (int)rerollAbility;
+        string page = RerollAbilityUI.abilityLocalizationKeys[ability >= 0 && ability < RerollAbilityUI.AbilityCount ? ability : 0];
+        rerollAbilityDescName?.LocalizeWithKey("GameUI.RerollAbility" + page);
+        rerollAbilityDescText?.LocalizeWithKey("GameUI.RerollAbilityDesc" + page);
+        rerollAbilityDesc?.SetActive(true);
     }
 
     public void RollPreviewPressEnded()

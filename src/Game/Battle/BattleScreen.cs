@@ -110,6 +110,7 @@ public static partial class BattleScreen
             BuildFullInventoryPanel();
             BuildOverlays(overlays);
             BuildCount(backdrop, board);
+            BuildPanels(overlays);
             BuildInputGate(windows, overlays);
             BuildSaveNotice(overlays);
 
@@ -274,21 +275,24 @@ public static partial class BattleScreen
             var sync = table.AddComponent<HandsSyncToUI>();
             sync.cs = cs;
             sync.bm = bm;
+            sync.titleSize = TableNameSize;
             for (int h = 0; h < RunSaveData.HandKindCount; h++)
             {
                 sync.handBones.Add(null);
                 sync.handMults.Add(null);
                 sync.handLevels.Add(null);
+                sync.handTitles.Add(null);
             }
             for (int i = 0; i < TableHands.Length; i++)
             {
                 int h = (int)TableHands[i];
                 var row = new GameObject(TableHands[i].ToString(), table).SetRect(7, 8 + i * 17, 132, 16);
-                Picture(row, "Name", "hand/icon/" + TableHands[i], 0, 1);
-                sync.handLevels[h] = Picture(row, "Level", "hand/level/0", 3, 11).GetComponent<Image>();
-                sync.handBones[h] = Label(row, "Bones", 44, 0, 40, 16, "", C(ColorName.BrightBlue), HorizontalAlign.Right);
-                Label(row, "Times", 84, 0, 10, 16, "×", C(ColorName.DimGray), HorizontalAlign.Center);
-                sync.handMults[h] = Label(row, "Mult", 94, 0, 38, 16, "", C(ColorName.BrightRed));
+                // Bones and mult stay two digits wide (at most 60 and 26); the name takes the rest of the row.
+                sync.handTitles[h] = HandTitle(row, 0, 0, 86, 13, TableNameSize);
+                sync.handLevels[h] = Picture(row, "Level", "hand/level/0", 0, 13).GetComponent<Image>();
+                sync.handBones[h] = Label(row, "Bones", 86, 0, 20, 16, "", C(ColorName.BrightBlue), HorizontalAlign.Right);
+                Label(row, "Times", 106, 0, 8, 16, "×", C(ColorName.DimGray), HorizontalAlign.Center);
+                sync.handMults[h] = Label(row, "Mult", 114, 0, 18, 16, "", C(ColorName.BrightRed));
             }
             bm.handSync = sync;
             bm.handIndicatorCorners = Sliced(parent, "HandTableMark", "hitmarker/box/0", 2, 320, 154, 158, C(ColorName.BrightGreen), visible: false);
@@ -361,7 +365,7 @@ public static partial class BattleScreen
         private void BuildWindows(GameObject windows)
         {
             BuildLootWindows(windows);
-            bm.handSync!.handUpgradeWindow = Window(windows, "HandUpgradeWindow", "hand/table", 20, 100, 230, 240, "icon/Hands");
+            bm.handSync!.handUpgradeWindow = Window(windows, "HandUpgradeWindow", "hand/table", 10, 90, 250, 290, "icon/Hands");
             bm.handSync!.handUpgradeWindow.Children.First(c => c.name == "Close").SetActive(false);
             bm.handLootTitleBlink = BlinkingTitle(bm.handSync!.handUpgradeWindow, "GameUI.HandLootTitle");
 
@@ -369,13 +373,14 @@ public static partial class BattleScreen
         }
 
         /// <summary>
-        /// The hand-upgrade window: a row for each hand, as in the table, with its level caption; the
-        /// offered rows are marked, and each of the four offer controls lies over the row of its hand.
+        /// The hand-upgrade window: a row for each hand with its name, level caption, bones and mult;
+        /// the offered rows are marked, and each of the four offer controls lies under the row of its
+        /// hand, so that the selected row's highlight is drawn behind the row's texts.
         /// </summary>
         private void BuildHandWindow(HandsSyncToUI sync)
         {
             var window = sync.handUpgradeWindow!;
-            const float left = 10, top = 46, rowWidth = 210, rowHeight = 16, step = 17;
+            const float left = 10, top = 48, rowWidth = 230, rowHeight = 18, step = 20;
             for (int h = 0; h < RunSaveData.HandKindCount; h++)
             {
                 sync.handRowsInLoot.Add(null);
@@ -384,35 +389,37 @@ public static partial class BattleScreen
                 sync.handLevelTextsInLoot.Add(null);
                 sync.handBonesInLoot.Add(null);
                 sync.handMultsInLoot.Add(null);
+                sync.handTitlesInLoot.Add(null);
+            }
+            for (int p = 0; p < RunSaveData.LootHandCount; p++)
+            {
+                int position = p;
+                // A clear control under its hand's row; the sync moves it there when an offer is shown.
+                var offer = Fill(window, "Offer" + p, left, top + p * step, rowWidth, rowHeight, Color.Clear);
+                offer.AddComponent<Button>().onClick.AddListener(() => sync.SelectLoot(position));
+                sync.lootControls.Add(offer);
+                var back = Fill(offer, "HighlightBack", 1, 1, rowWidth - 2, rowHeight - 2, C(ColorName.DimGreen).WithAlpha(0.5f));
+                back.GetComponent<Image>()!.raycastTarget = false;
+                back.SetActive(false);
+                sync.handLootHighlighterBGs.Add(back);
+                sync.handLootHighlighters.Add(Overlay(Sliced(offer, "Highlight", "hand/rowSelected", 0, 0, rowWidth, rowHeight, C(ColorName.BrightGreen), visible: false)));
+                sync.handUpgradeBlockerObjs.Add(Fill(offer, "Cover", 0, 0, rowWidth, rowHeight, C(ColorName.TransparentBlack)));
+                sync.handUpgradeBlockerObjs[^1].SetActive(false);
             }
             for (int i = 0; i < TableHands.Length; i++)
             {
                 int h = (int)TableHands[i];
                 var row = new GameObject("Row" + TableHands[i], window).SetRect(left, top + i * step, rowWidth, rowHeight);
                 sync.handRowsInLoot[h] = row;
-                var mark = Fill(row, "Offered", 0, 0, rowWidth, rowHeight, C(ColorName.DimGray));
-                mark.GetComponent<Image>()!.raycastTarget = false;
-                mark.SetActive(false);
-                sync.handsInLootSelection[h] = mark;
-                Picture(row, "Name", "hand/icon/" + TableHands[i], 2, 1);
-                sync.handLevelsInLoot[h] = Picture(row, "Level", "hand/level/0", 5, 11).GetComponent<Image>();
-                sync.handLevelTextsInLoot[h] = Label(row, "LevelText", 36, 0, 56, 16, "", C(ColorName.BrightGray));
-                sync.handBonesInLoot[h] = Label(row, "Bones", 92, 0, 48, 16, "", C(ColorName.BrightBlue), HorizontalAlign.Right);
-                Label(row, "Times", 142, 0, 10, 16, "×", C(ColorName.BrightGray), HorizontalAlign.Center);
-                sync.handMultsInLoot[h] = Label(row, "Mult", 154, 0, 54, 16, "", C(ColorName.BrightRed));
+                sync.handsInLootSelection[h] = Picture(row, "Offered", "hand/offerMark", 2, 5, C(ColorName.BrightYellow), visible: false);
+                // Room for the widest preview of each figure ("Lv 7+1", "60+5", "26+2") with a gap before the next.
+                sync.handTitlesInLoot[h] = HandTitle(row, 11, 1, 86, 16, 16);
+                sync.handLevelTextsInLoot[h] = Label(row, "LevelText", 100, 1, 48, 16, "", C(ColorName.BrightGray));
+                sync.handBonesInLoot[h] = Label(row, "Bones", 150, 1, 36, 16, "", C(ColorName.BrightBlue), HorizontalAlign.Right);
+                Label(row, "Times", 186, 1, 10, 16, "×", C(ColorName.BrightGray), HorizontalAlign.Center);
+                sync.handMultsInLoot[h] = Label(row, "Mult", 197, 1, 32, 16, "", C(ColorName.BrightRed));
             }
-            for (int p = 0; p < RunSaveData.LootHandCount; p++)
-            {
-                int position = p;
-                // A clear control over its hand's row; the sync moves it there when an offer is shown.
-                var offer = Fill(window, "Offer" + p, left, top + p * step, rowWidth, rowHeight, Color.Clear);
-                offer.AddComponent<Button>().onClick.AddListener(() => sync.SelectLoot(position));
-                sync.lootControls.Add(offer);
-                sync.handLootHighlighters.Add(Overlay(Sliced(offer, "Highlight", "hitmarker/box/0", -3, -3, rowWidth + 6, rowHeight + 6, C(ColorName.BrightGreen), visible: false)));
-                sync.handUpgradeBlockerObjs.Add(Fill(offer, "Cover", 0, 0, rowWidth, rowHeight, C(ColorName.TransparentBlack)));
-                sync.handUpgradeBlockerObjs[^1].SetActive(false);
-            }
-            var upgrade = Button(window, "UpgradeButton", 65, 198, 100, 28, "icon/Check", () => { if (sync.UpgradeHandBtnPress()) bm.PlayWindowAnimation(false); }, "button/normal");
+            var upgrade = Button(window, "UpgradeButton", 75, 250, 100, 28, "icon/Check", () => { if (sync.UpgradeHandBtnPress()) bm.PlayWindowAnimation(false); }, "button/normal");
             sync.lootDimmer = Fill(upgrade, "Dimmer", 0, 0, 100, 28, C(ColorName.TransparentBlack));
             sync.lootDimmer.GetComponent<Image>()!.raycastTarget = false;
         }
@@ -424,7 +431,7 @@ public static partial class BattleScreen
             foreach (var blinker in new[] { bm.borderBlinker, bm.successBlinker }) blinker!.raycastTarget = false;
 
             BuildBagWindow(overlays);
-            Window(overlays, "MenuWindow", "hand/table", 20, 140, 230, 200, "icon/Menu");
+            Window(overlays, "MenuWindow", "hand/table", 8, 8, 254, 464, "icon/Menu");
             var settings = Window(overlays, "SettingsPanel", "hand/table", 20, 100, 230, 280, "icon/Settings");
             bm.settingsInstance!.settingsPanel = settings;
 
@@ -437,7 +444,7 @@ public static partial class BattleScreen
             bm.snapshotFreeRestoreArrivalTimeText = freeTime.gameObject.AddComponent<LocalizedText>();
             bm.snapshotFreeRestoreArrivalTimeText.txt = freeTime;
             Button(bm.snapshotRestoreWindow, "DenyButton", 110, 100, 80, 32, "icon/ArrowLeft", () => bm.DenySnapshotBtnPress(), "button/normal");
-            bm.abilitySelectionWindow = Window(overlays, "AbilityWindow", "hand/table", 20, 100, 230, 240, "icon/Info");
+            bm.abilitySelectionWindow = Window(overlays, "AbilityWindow", "hand/table", 20, 90, 230, 260, "icon/Info");
             bm.rerollAbilityUI = bm.abilitySelectionWindow.AddComponent<RerollAbilityUI>();
             bm.rerollAbilityHighlightBorder = Picture(bm.abilitySelectionWindow, "Ability", "ability/Classic", 103, 40).GetComponent<Image>();
             var picker = bm.rerollAbilityUI;
@@ -452,9 +459,9 @@ public static partial class BattleScreen
             picker.lockObjs.Add(Picture(bm.abilitySelectionWindow, "Lock", "icon/Lock", 140, 36, visible: false));
             Button(bm.abilitySelectionWindow, "AbilityLeft", 10, 40, 32, 32, "icon/ArrowLeft", () => picker.AbilityArrowBtnPress(-1), "button/normal");
             Button(bm.abilitySelectionWindow, "AbilityRight", 188, 40, 32, 32, "icon/ArrowRight", () => picker.AbilityArrowBtnPress(1), "button/normal");
-            Button(bm.abilitySelectionWindow, "AbilityRetry", 75, 200, 80, 28, "icon/Reroll", () => bm.RetryBtnPress(false), "button/normal");
-            bm.rerollAbilityDesc = Window(overlays, "AbilityDescription", "loot/window", 40, 250, 190, 60, null);
-            var descIcon = Picture(bm.rerollAbilityDesc, "Ability", "ability/Classic", 8, 18).GetComponent<Image>()!;
+            Button(bm.abilitySelectionWindow, "AbilityRetry", 75, 222, 80, 28, "icon/Reroll", () => bm.RetryBtnPress(false), "button/normal");
+            bm.rerollAbilityDesc = Window(overlays, "AbilityDescription", "loot/window", 20, 196, 230, 116, null);
+            var descIcon = Picture(bm.rerollAbilityDesc, "Ability", "ability/Classic", 10, 10).GetComponent<Image>()!;
             bm.challengeRecolorToDimOrange.Add(descIcon);
             bm.abilityPopup = Window(overlays, "AbilityPopup", "loot/window", 40, 180, 190, 80, "icon/Check");
             bm.rerollAbilityBtnSprites.AddRange(Enum.GetValues<RerollAbilityType>().Select(a => assets.GetSprite("ability/" + a)));

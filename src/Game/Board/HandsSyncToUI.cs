@@ -22,6 +22,10 @@ public sealed class HandsSyncToUI : Component
     /// <summary>The table's bones, mult and level pictures, by <see cref="DiceHand"/>; a hand without a row has none.</summary>
     public List<Text?> handBones = new(), handMults = new();
     public List<Image?> handLevels = new();
+    /// <summary>The hand's name in the table and in the window, by <see cref="DiceHand"/>, each shrunk to fit its row.</summary>
+    public List<LocalizedText?> handTitles = new(), handTitlesInLoot = new();
+    /// <summary>The largest size of the names, by where they stand: the table's rows are narrower than the window's.</summary>
+    public float titleSize = 16, titleSizeInLoot = 16;
     /// <summary>The same bones and mult in the hand-upgrade window, where the selected hand previews its next level.</summary>
     public List<Text?> handBonesInLoot = new(), handMultsInLoot = new();
     /// <summary>The window's rows, their level pictures and level captions, by <see cref="DiceHand"/>.</summary>
@@ -272,6 +276,15 @@ public sealed class HandsSyncToUI : Component
         }
         if (At(handLevelTextsInLoot, handIndex) is { } caption)
             caption.text = LevelCaption(upgradeLevel);
+        ShowTitle(At(handTitles, handIndex), handIndex, titleSize);
+        ShowTitle(At(handTitlesInLoot, handIndex), handIndex, titleSizeInLoot);
+    }
+
+    private static void ShowTitle(LocalizedText? title, int handIndex, float largestSize)
+    {
+        if (title == null) return;
+        title.LocalizeWithKey(RunRecords.HandNameKey((DiceHand)handIndex));
+        if (title.txt != null) TextFit.ShrinkToWidth(title.txt, largestSize);
     }
 
     /// <summary>The level caption, "?" standing for the level counted from 1.</summary>

@@ -29,6 +29,10 @@ public sealed class RerollAbilityUI : Component
     public List<Image> recolorObjs = new(), recolorObjsBright = new(), iconViewport = new();
     /// <summary>One orb per real ability, in ability order.</summary>
     public List<Image> pageOrbsList = new();
+    /// <summary>Makes one page orb under the given parent: its child 0 is the won mark, its child 1 marks the first page.</summary>
+    public Func<GameObject, GameObject>? orbTemplate;
+    /// <summary>The row the orbs are made in.</summary>
+    public GameObject? pageParent;
     public List<Sprite?> abilityIcons = new();
     /// <summary>Whether the ability-selection window of the title screen is showing; always false in the battle.</summary>
     public Func<bool>? selectionWindowShown;
@@ -71,11 +75,9 @@ public sealed class RerollAbilityUI : Component
     {
         int c = currentAbilityIndex;
         string page = c >= 0 && c < AbilityCount ? abilityLocalizationKeys[c] : abilityLocalizationKeys[0];
-        if (pageSelector != null && OrbIndex(c) is var orb && orb >= 0 && orb < pageOrbsList.Count)
-        {
-            pageSelector.SetParent(pageOrbsList[orb].gameObject);
-            pageSelector.localPosition = default;
-        }
+        if (orbTemplate != null && pageParent != null && pageOrbsList.Count == 0) MakePageOrbs(orbTemplate, pageParent);
+        PlacePageSelector(c);
+        if (pageSelector is { ChildCount: > 0 }) pageSelector.GetChild(0).SetActive(State(c) > 2);
         abilityNameLocalizator?.LocalizeWithKey("GameUI.RerollAbility" + page);
 
         if (State(c) > 0)
@@ -109,6 +111,28 @@ public sealed class RerollAbilityUI : Component
         else if (State(c) > 2) victoryObj?.SetActive(true);
 
         CheckNotSeenIndicators(forceCheckmarks);
+    }
+
+    private void MakePageOrbs(Func<GameObject, GameObject> template, GameObject parent)
+    {
+        for (int i = 0; i < AbilityCount; i++)
+        {
+            if (AbilityUnlocks.IsPlaceholder(i)) continue;
+            var orb = template(parent);
+            if (orb.ChildCount > 0) orb.GetChild(0).SetActive(State(i) > 2);
+            if (i == 0 && orb.ChildCount > 1) orb.GetChild(1).SetActive(true);
+            if (orb.GetComponent<Image>() is { } image) pageOrbsList.Add(image);
+        }
+        // The carousel goes round: the row shows the last five pages before the first six.
+        for (int k = 0; k < 5 && parent.ChildCount > 10; k++) parent.GetChild(10).SetAsFirstSibling();
+    }
+
+    private void PlacePageSelector(int ability)
+    {
+        int orb = OrbIndex(ability);
+        if (pageSelector == null || orb < 0 || orb >= pageOrbsList.Count) return;
+        pageSelector.SetParent(pageOrbsList[orb].gameObject);
+        pageSelector.localPosition = default;
     }
 
     private static (ColorName Dim, ColorName Bright)? ModeColors(int mode) => mode switch
@@ -171,6 +195,7 @@ public sealed class RerollAbilityUI : Component
     {
         currentAbilityIndex = Step(currentAbilityIndex, dir);
         UpdateRerollAbilityView(titleModeIndex?.Invoke() ?? SaveDataManager.runSaveData.Data.vacantIntVariable2, titleModeIndex != null);
+        PlacePageSelector(currentAbilityIndex);
     }
 
     public void SetCurrentAbilityIndex(int index) => currentAbilityIndex = index;

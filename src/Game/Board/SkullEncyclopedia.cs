@@ -17,6 +17,34 @@ public sealed class SkullEncyclopedia : Component
     public LocalizedText? skullEffectTextBlue, skullEffectTextRed, skullEffectTextPurple, skullEffectTextYellow;
     public ConstantStorage cs = ConstantStorage.Load(null);
     public DatabaseObject? db;
+    /// <summary>The blue id of the kind on show; -1 before the first.</summary>
+    public int shownSkullId = -1;
+
+    /// <summary>
+    /// The blue id of the next kind of the database in <paramref name="dir"/> from <paramref name="blueId"/>
+    /// (-1: from before the first), going round and passing over the blank skulls; -1 when there is none.
+    /// </summary>
+    public int NextKind(int blueId, int dir)
+    {
+        var items = db?.itemArray;
+        int kinds = (items?.Length ?? 0) / 4;
+        if (items == null || kinds == 0 || dir == 0) return -1;
+        int kind = blueId < 0 ? (dir > 0 ? -1 : 0) : blueId / 4;
+        for (int k = 0; k < kinds; k++)
+        {
+            kind = ((kind + dir) % kinds + kinds) % kinds;
+            int id = kind * 4;
+            if (id != DatabaseObject.BlankBlueId && items[id] != null) return id;
+        }
+        return -1;
+    }
+
+    /// <summary>The page's arrows: the next kind in <paramref name="dir"/>.</summary>
+    public void ShowNextKind(int dir)
+    {
+        int id = NextKind(shownSkullId, dir);
+        if (id >= 0) InitializeEncyclopediaSkullBox(id);
+    }
 
     /// <summary>The effect line of one colour variant: its key and the numbers for "?" and "!", or null for "-".</summary>
     public static (string Key, int First, int Second)? EffectLine(Item skull, SkullColor color) => color switch
@@ -62,6 +90,7 @@ public sealed class SkullEncyclopedia : Component
         ShowEffect(skullEffectTextRed, EffectLine(red, SkullColor.Red));
         ShowEffect(skullEffectTextPurple, EffectLine(purple, SkullColor.Purple));
         ShowEffect(skullEffectTextYellow, EffectLine(yellow, SkullColor.Yellow));
+        shownSkullId = skullId;
     }
 
     /// <summary>The line's text: its localised form with every "?" and "!" filled in, or "-".</summary>

@@ -59,6 +59,18 @@ public sealed class FullInventoryTests : BattleSceneTest
         Assert.True(inv.lootViewIsOpen);
         Assert.True(host.Require(Panel + "Line").activeInHierarchy);
         Assert.Equal("No free slot: swap or leave", host.Require(Panel + "Line").GetComponent<Text>()!.text);
+        // Nothing of the panel lies over an offer box, and each of its controls takes its own taps.
+        foreach (var part in new[] { "Line", "GiveUpPrev", "GiveUpSkull", "GiveUpNext", "LeaveButton" })
+        {
+            var rect = host.Require(Panel + part).CanvasRect;
+            for (int i = 0; i < 3; i++)
+            {
+                var box = host.Require(Windows + "LootWindow/Skull" + i).CanvasRect;
+                Assert.False(rect.X < box.Right && box.X < rect.Right && rect.Y < box.Bottom && box.Y < rect.Bottom, $"{part} lies over offer box {i}");
+            }
+        }
+        foreach (var control in new[] { "GiveUpPrev", "GiveUpNext", "LeaveButton" })
+            Assert.Same(host.Require(Panel + control), host.Runtime.Events.Raycast(host.Require(Panel + control).CanvasRect.Center));
         // The blank held skull is offered up first; the arrows choose another.
         Assert.Equal(5, inv.giveUpSlot);
         Assert.Equal(battle.db!.GetItemByID(229), inv.giveUpSkullBox!.item);

@@ -2,6 +2,7 @@ using Morvane.Engine;
 using Morvane.Engine.Desktop;
 using Morvane.Game.Battle;
 using Morvane.Game.Boot;
+using Morvane.Game.Platform;
 
 namespace Morvane;
 
@@ -80,6 +81,7 @@ public static class Program
                 BattleLaunch.LoadSaves(runtime);
                 BattleLaunch.Prepare(options.Mode, options.Challenges);
             }
+            if (options.Overlay is { } overlay) AchievementsOverlay.OpenOnStart(overlay);
             Log.Info($"[Desktop] Morvane {app.Version} starting in \"{scene}\"; data in {folders.Data}");
 
             DesktopHost host;

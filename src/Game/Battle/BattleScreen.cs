@@ -110,6 +110,7 @@ public static partial class BattleScreen
             BuildFullInventoryPanel();
             BuildOverlays(overlays);
             BuildCount(backdrop, board);
+            BuildProgress();
 
             // The controller starts once every reference is in place.
             bm.enabled = true;

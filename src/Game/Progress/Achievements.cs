@@ -48,25 +48,6 @@ public static class Achievements
         return skull ? type.ToString()[..^"_SKULL".Length] : null;
     }
 
-    /// <summary>The skull database's name key that unlocks a skull row: "Skulls.YuleSkull.Name".</summary>
-    public static string? SkullNameKey(AchievementType type)
-    {
-        var word = SkullWord(type);
-        if (word == null) return null;
-        string pascal = word == "DJ" ? "DJ" : word[..1] + word[1..].ToLowerInvariant();
-        return "Skulls." + pascal + "Skull.Name";
-    }
-
-    /// <summary>The skull row a skull's name key unlocks; null when it matches none.</summary>
-    public static AchievementType? ForSkullNameKey(string? key)
-    {
-        if (key == null) return null;
-        return skullRowsByKey.TryGetValue(key, out var type) ? type : null;
-    }
-
-    private static readonly Dictionary<string, AchievementType> skullRowsByKey =
-        Enum.GetValues<AchievementType>().Where(IsSkullRow).ToDictionary(t => SkullNameKey(t)!, t => t, StringComparer.Ordinal);
-
     /// <summary>Marks the achievement in the lifetime record, reports it to the games service and flags the table entry.</summary>
     public static void UnlockAchievement(AchievementType achievement)
     {

@@ -69,7 +69,7 @@ public static class AchievementsOverlay
     {
         public GameObject Build(Page page)
         {
-            var root = ShadedRoot(RootName);
+            var root = ShadedRoot(RootName, opaque: true);
             var panel = Window(root, "Panel", PanelX, PanelY, PanelW, PanelH);
 
             bool achievements = page == Page.Achievements;

@@ -71,7 +71,7 @@ public sealed class LocalReviewService : IReviewService
 
         public void Build(Action<string> answered)
         {
-            var root = ShadedRoot(PromptName);
+            var root = ShadedRoot(PromptName, opaque: false);
             var panel = Window(root, "Panel", (runtime.CanvasSize.X - W) / 2, 160, W, H);
             var title = Label(panel, "Title", 10, 12, W - 20, 16, LocalizationManager.Localize("GameUI.Review.Title"), C(ColorName.BrightYellow));
             title.alignment = HorizontalAlign.Center;

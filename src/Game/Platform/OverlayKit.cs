@@ -13,12 +13,15 @@ internal abstract class OverlayKit(GameRuntime runtime)
 
     protected Color C(ColorName name) => cs.GetColor(name);
 
-    /// <summary>A root over the whole canvas whose shade takes every tap, so nothing under it reacts.</summary>
-    protected GameObject ShadedRoot(string name)
+    /// <summary>
+    /// A root over the whole canvas whose shade takes every tap, so nothing under it reacts; an
+    /// opaque one hides the scene, as a service's full screen does.
+    /// </summary>
+    protected GameObject ShadedRoot(string name, bool opaque)
     {
         var size = runtime.CanvasSize;
         var root = new GameObject(name).SetRect(0, 0, size.X, size.Y);
-        root.AddComponent<Image>().color = C(ColorName.TransparentBlack);
+        root.AddComponent<Image>().color = C(opaque ? ColorName.Black : ColorName.TransparentBlack);
         return root;
     }
 

@@ -3,6 +3,7 @@ using Morvane.Engine.Desktop;
 using Morvane.Game.Battle;
 using Morvane.Game.Boot;
 using Morvane.Game.Platform;
+using Morvane.Game.Progress;
 
 namespace Morvane;
 
@@ -81,6 +82,7 @@ public static class Program
                 BattleLaunch.LoadSaves(runtime);
                 BattleLaunch.Prepare(options.Mode, options.Challenges);
             }
+            Achievements.InitAfterFirstScene();
             if (options.Overlay is { } overlay) AchievementsOverlay.OpenOnStart(overlay);
             Log.Info($"[Desktop] Morvane {app.Version} starting in \"{scene}\"; data in {folders.Data}");
 

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Morvane.Engine;
+using Morvane.Game.Progress;
 
 namespace Morvane.Game.Platform;
 
@@ -77,6 +78,7 @@ public sealed class LocalGamesService : IGamesService
         {
             state.completed.Add(id);
             Save();
+            Announce(id);
         }
         else if (ok && progress <= 0 && state.completed.Remove(id)) Save();
         Answer(() => callback(ok));
@@ -117,6 +119,15 @@ public sealed class LocalGamesService : IGamesService
     {
         var runtime = GameRuntime.Current ?? throw new InvalidOperationException("No game runtime to show the screen in.");
         AchievementsOverlay.Open(runtime, page);
+    }
+
+    /// <summary>The banner of a newly completed achievement, in the scene that reported it.</summary>
+    private static void Announce(string id)
+    {
+        var runtime = GameRuntime.Current;
+        if (runtime == null) return;
+        foreach (var (type, known) in GooglePlayGameServiceAchievements.GooglePlayGameServiceAchievementMapping)
+            if (known == id) runtime.MainThread.Enqueue(() => AchievementToast.Show(runtime, type));
     }
 
     private void Save() => LocalStateFile.Save(path, state, nameof(LocalGamesService));

@@ -26,7 +26,7 @@ internal abstract class OverlayKit(GameRuntime runtime)
     }
 
     /// <summary>A framed window with a black inside.</summary>
-    protected GameObject Window(GameObject parent, string name, float x, float y, float w, float h)
+    protected GameObject Window(GameObject? parent, string name, float x, float y, float w, float h)
     {
         var panel = Sliced(parent, name, "loot/window", x, y, w, h, Color.White);
         Fill(panel, "Inside", 6, 6, w - 12, h - 12, C(ColorName.Black)).GetComponent<Image>()!.raycastTarget = false;
@@ -40,7 +40,7 @@ internal abstract class OverlayKit(GameRuntime runtime)
         return go;
     }
 
-    protected GameObject Sliced(GameObject parent, string name, string sprite, float x, float y, float w, float h, Color tint)
+    protected GameObject Sliced(GameObject? parent, string name, string sprite, float x, float y, float w, float h, Color tint)
     {
         var go = new GameObject(name, parent).SetRect(x, y, w, h);
         var image = go.AddComponent<Image>();

@@ -85,6 +85,23 @@ public static class Achievements
         }
     }
 
+    /// <summary>Has <see cref="InitAchievements"/> run once the first scene has been built (the game's start-up).</summary>
+    public static void InitAfterFirstScene()
+    {
+        var hook = new GameObject("AchievementStartup");
+        hook.DontDestroyOnLoad();
+        hook.AddComponent<Startup>();
+    }
+
+    private sealed class Startup : Component
+    {
+        protected override void Start()
+        {
+            InitAchievements();
+            gameObject.Destroy();
+        }
+    }
+
     public static void ClearAchievement(AchievementType achievement)
     {
         int i = (int)achievement;

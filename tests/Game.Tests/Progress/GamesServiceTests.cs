@@ -170,4 +170,26 @@ public sealed class GamesServiceTests : ProgressTest
         Assert.Equal([GPGSIds.achievement_pair], again.Completed);
         Assert.False(string.IsNullOrEmpty(code));
     }
+
+    [Fact]
+    public void ANewlyCompletedAchievementShowsTheServicesBannerForAFewSecondsWithoutTakingTaps()
+    {
+        var local = new LocalGamesService(SaveDataManager.pathString);
+        PlatformServices.Games = local;
+        local.Authenticate(_ => { });
+        host.Step();
+        Achievements.UnlockAchievement(AchievementType.FULL_HOUSE);
+        host.Step(2);
+        var toast = host.Require(AchievementToast.RootName);
+        Assert.True(toast.activeInHierarchy);
+        Assert.Contains(host.Renderer.Texts, t => t.Text == "FULL HOUSE");
+        Assert.Null(host.Runtime.Events.Raycast(toast.CanvasRect.Center));
+
+        host.StepSeconds(AchievementToast.ShowSeconds + 0.1);
+        Assert.True(toast.IsDestroyed);
+        Achievements.UnlockAchievement(AchievementType.FULL_HOUSE);
+        host.Step(2);
+        Assert.Null(host.Find(AchievementToast.RootName));
+        Achievements.ClearAllAchievements();
+    }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Morvane.Game.Battle;
 using Morvane.Game.Boot;
 using Morvane.Game.Data;
+using Morvane.Game.Platform;
 
 namespace Morvane;
 
@@ -24,6 +25,8 @@ public sealed class LaunchOptions
                                      by commas (default: 2, the harder thresholds).
           --reaper-line KEY          A developer's view of the speech bubble: once the battle has opened, the
                                      reaper says the line of KEY (for example Dialogues.PokeDialogue0).
+          --overlay PAGE             Open the games service's screen on PAGE (achievements or leaderboards)
+                                     over the first scene.
           --window-size WxH          Open the window at W by H pixels (default: twice the canvas, 540x960).
           --frames N                 Run N frames on a stepped clock (1/60 s a frame), then exit.
           --screenshot FILE          After the last of --frames (1 if not given), write the canvas as a PNG to FILE.
@@ -45,6 +48,7 @@ public sealed class LaunchOptions
     public GameMode? Mode { get; private set; }
     public IReadOnlyList<int>? Challenges { get; private set; }
     public string? ReaperLine { get; private set; }
+    public AchievementsOverlay.Page? Overlay { get; private set; }
     public string? Error { get; private set; }
 
     /// <summary>True when frames run on the stepped clock rather than the wall clock.</summary>
@@ -88,6 +92,9 @@ public sealed class LaunchOptions
                 case "--mode":
                     o.Mode = o.ModeValue(args, ref i);
                     break;
+                case "--overlay":
+                    o.Overlay = o.OverlayPage(args, ref i);
+                    break;
                 case "--challenges":
                     o.Challenges = o.ChallengeList(args, ref i);
                     break;
@@ -130,6 +137,17 @@ public sealed class LaunchOptions
         foreach (var mode in Enum.GetValues<GameMode>())
             if (string.Equals(mode.ToString(), text, StringComparison.OrdinalIgnoreCase)) return mode;
         Error = $"{flag} needs one of {string.Join(", ", Enum.GetNames<GameMode>())}, not \"{text}\".";
+        return null;
+    }
+
+    private AchievementsOverlay.Page? OverlayPage(IReadOnlyList<string> args, ref int i)
+    {
+        string flag = args[i];
+        var text = Value(args, ref i);
+        if (text == null) return null;
+        foreach (var page in Enum.GetValues<AchievementsOverlay.Page>())
+            if (string.Equals(page.ToString(), text, StringComparison.OrdinalIgnoreCase)) return page;
+        Error = $"{flag} needs achievements or leaderboards, not \"{text}\".";
         return null;
     }
 

@@ -4,6 +4,8 @@ using Morvane.Game.Battle;
 using Morvane.Game.Boot;
 using Morvane.Game.Data;
 using Morvane.Game.Title;
+using Morvane.Game.Platform;
+using Morvane.Game.Progress;
 
 namespace Morvane;
 
@@ -98,6 +100,8 @@ public static class Program
                     ConstantStorage.forceChallengeMenuOpenUponSceneLoad = true;
                 }
             }
+            Achievements.InitAfterFirstScene();
+            if (options.Overlay is { } overlay) AchievementsOverlay.OpenOnStart(overlay);
             Log.Info($"[Desktop] Morvane {app.Version} starting in \"{scene}\"; data in {folders.Data}");
 
             DesktopHost host;

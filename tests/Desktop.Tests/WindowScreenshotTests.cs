@@ -136,6 +136,23 @@ public sealed class WindowScreenshotTests : IClassFixture<TitleScreenShot>
         AssertMatchesReference(Rgba.Load(path), reference, reference);
     }
 
+    /// <summary>
+    /// The games service's achievements screen, opened over the title screen by the developer
+    /// option: every row's title, description and lock, the count and the two page tabs. The screen
+    /// is opaque, so the scene under it does not show.
+    /// </summary>
+    [SkippableFact]
+    public void AchievementsOverlayMatchesTheReferencePicture()
+    {
+        Skip.If(shot.SkipReason != null, shot.SkipReason);
+        using var dir = new TempFolder("morvane-achievements-");
+        var path = dir.File("shot.png");
+        var run = GameProgram.Run(["--data-dir", dir.Path, "--scene", "titlescreen", "--overlay", "achievements", "--frames", "5", "--screenshot", path], window: true);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
+        Assert.DoesNotContain("[Error]", run.Errors);
+        AssertMatchesReference(Rgba.Load(path), "achievements", "achievements");
+    }
+
     [SkippableFact]
     public void WithoutAnAudioDeviceTheGameRunsSilentAndDrawsTheSame()
     {

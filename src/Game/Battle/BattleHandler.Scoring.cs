@@ -748,11 +748,7 @@ public sealed partial class BattleHandler
         yield return Wait.FixedStep;
 
         endScreenCustomizationManager?.InitializeWardrobe();
-        if (ConstantStorage.hasDebugTools || (save.runsWon == 1 && expanded.vacantInt2 == 0))
-        {
-            // The platform's review prompt is not part of the desktop build.
-            Log.Info("[BattleManager] REVIEW REQUEST FAILED.");
-        }
+        if (ConstantStorage.hasDebugTools || (save.runsWon == 1 && expanded.vacantInt2 == 0)) AskForReview();
     }
 
     /// <summary>

@@ -11,12 +11,6 @@ public sealed partial class BattleHandler
     public const float AbilityPopupSeconds = 4f;
 
     /// <summary>
-    /// Where the battle's achievements go; the games-service work fills it. Until then they are
-    /// marked in the lifetime record so that the unlock rules that read them hold.
-    /// </summary>
-    public static Action<AchievementType>? AchievementSink { get; set; }
-
-    /// <summary>
     /// The unlocks of reaching <paramref name="depth"/> with the run's ability, its achievement
     /// at depth 26 or a won run, and the crown once every ability has been won with.
     /// </summary>
@@ -49,15 +43,7 @@ public sealed partial class BattleHandler
     /// <summary>The battle's one way of granting an achievement; the wardrobe then marks what it unlocked.</summary>
     public void AchievementUnlock(AchievementType achievement)
     {
-        if (AchievementSink != null) AchievementSink(achievement);
-        else
-        {
-            // The list is padded to the full achievement count, as the achievement list does at start.
-            var flags = Save.achievementsUnlocked;
-            int count = Enum.GetValues<AchievementType>().Length;
-            while (flags.Count < count) flags.Add(false);
-            if ((int)achievement >= 0 && (int)achievement < flags.Count) flags[(int)achievement] = true;
-        }
+        Achievements.UnlockAchievement(achievement);
         StartSequence(CheckUnseenItemsNextStep());
     }
 
@@ -65,5 +51,24 @@ public sealed partial class BattleHandler
     {
         yield return Wait.FixedStep;
         customizationManager?.CheckIfUnseenItems();
+    }
+
+    /// <summary>The victory's review request, through the scene's review controller when there is one.</summary>
+    private void AskForReview()
+    {
+        try
+        {
+            var controller = GameRuntime.Current?.FindObjectOfType<GoogleReviewController>();
+            if (controller == null)
+            {
+                Log.Info("[BattleManager] REVIEW REQUEST FAILED.");
+                return;
+            }
+            controller.TryAskForReview();
+        }
+        catch (Exception)
+        {
+            Log.Info("[BattleManager] REVIEW REQUEST FAILED.");
+        }
     }
 }

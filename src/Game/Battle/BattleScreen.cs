@@ -113,6 +113,7 @@ public static partial class BattleScreen
             BuildPanels(overlays);
             BuildInputGate(windows, overlays);
             BuildSaveNotice(overlays);
+            BuildProgress();
 
             // The controller starts once every reference is in place.
             bm.enabled = true;

@@ -31,6 +31,7 @@ public sealed partial class MenuHandler
         inputBlocker?.SetActive(true);
         loadingScreenLayer?.SetActive(true);
 
+        yield return GooglePlayGameServiceAchievements.InitGooglePlayGameServiceCoroutine();
         yield return Wait.FixedStep;
         UponCloudSaveLoad(false);
         yield return Wait.Seconds(DeepLinkDelay);

@@ -1,0 +1,79 @@
+using Morvane.Game.Data;
+using Morvane.Game.Platform;
+
+namespace Morvane.Game.Progress;
+
+/// <summary>
+/// What the games service could not be told while no player was signed in: achievements earned
+/// and run results for the leaderboards. It is kept in "Vyr_serviceOutbox.json" in the data folder
+/// so that nothing earned is lost across sessions, and is sent at the next successful sign-in.
+/// </summary>
+public static class ServiceOutbox
+{
+    public const string FileName = "Vyr_serviceOutbox.json";
+
+    public sealed class State
+    {
+        public List<int> achievements = new();
+        /// <summary>Pairs of score and board number (0 run score, 1 Endless level).</summary>
+        public List<long[]> scores = new();
+    }
+
+    private static State? state;
+    private static string? folder;
+
+    private static string PathOf(string dir) => Path.Combine(dir, FileName);
+
+    private static State Current
+    {
+        get
+        {
+            if (state == null || folder != SaveDataManager.pathString)
+            {
+                folder = SaveDataManager.pathString;
+                state = LocalStateFile.Load<State>(PathOf(folder), nameof(ServiceOutbox));
+                state.achievements ??= new();
+                state.scores ??= new();
+                state.scores.RemoveAll(s => s is not { Length: 2 });
+            }
+            return state;
+        }
+    }
+
+    public static IReadOnlyList<int> PendingAchievements => Current.achievements;
+    public static IEnumerable<(long Score, int Board)> PendingScores => Current.scores.Select(s => (s[0], (int)s[1]));
+
+    public static void AddAchievement(AchievementType achievement)
+    {
+        var s = Current;
+        if (s.achievements.Contains((int)achievement)) return;
+        s.achievements.Add((int)achievement);
+        Save();
+    }
+
+    public static void AddScore(long score, int board)
+    {
+        Current.scores.Add([score, board]);
+        Save();
+    }
+
+    /// <summary>Sends everything kept to the games service; what fails again is kept again.</summary>
+    public static void Flush()
+    {
+        var s = Current;
+        if (s.achievements.Count == 0 && s.scores.Count == 0) return;
+        var achievements = s.achievements.ToArray();
+        var scores = s.scores.ToArray();
+        s.achievements.Clear();
+        s.scores.Clear();
+        Save();
+        foreach (int a in achievements) GooglePlayGameServiceAchievements.UnlockAchievement((AchievementType)a);
+        foreach (var score in scores)
+            LeaderBoardManager.PostScore(score[0], (int)score[1], LeaderBoardManager.ANDROID_LEADERBOARD_ID, LeaderBoardManager.ANDROID_ENDLESSLEADERBOARD_ID);
+    }
+
+    /// <summary>Forgets the state in memory; the next use reads the file again (tests).</summary>
+    public static void Reload() => state = null;
+
+    private static void Save() => LocalStateFile.Save(PathOf(folder!), state!, nameof(ServiceOutbox));
+}

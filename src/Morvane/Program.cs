@@ -2,6 +2,7 @@ using Morvane.Engine;
 using Morvane.Engine.Desktop;
 using Morvane.Game.Battle;
 using Morvane.Game.Boot;
+using Morvane.Game.Data;
 
 namespace Morvane;
 
@@ -77,7 +78,7 @@ public static class Program
             }
             if (scene == GameScenes.Main)
             {
-                BattleLaunch.LoadSaves(runtime);
+                BattleLaunch.LoadSaves(runtime, options.Date is { } day ? new ManualGameClock(day) : null);
                 BattleLaunch.Prepare(options.Mode, options.Challenges);
             }
             Log.Info($"[Desktop] Morvane {app.Version} starting in \"{scene}\"; data in {folders.Data}");

@@ -109,6 +109,7 @@ public static partial class BattleScreen
             BuildWindows(windows);
             BuildOverlays(overlays);
             BuildCount(backdrop, board);
+            BuildScene(root, backdrop, overlays);
 
             // The controller starts once every reference is in place.
             bm.enabled = true;

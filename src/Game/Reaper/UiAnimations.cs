@@ -14,8 +14,8 @@ public sealed class BobAnimator : Component
 
     private static readonly Wait Tick = Wait.Seconds(ConstantStorage.animationTime);
 
-    // The bob begins as the object is made, before the component starts.
-    protected override void Awake() => StartSequence(Bob());
+    // The scene sets the direction after making the component, so the bob begins as it starts.
+    protected override void Start() => StartSequence(Bob());
 
     /// <summary>The first move of a direction; the second is its opposite. Null for a direction that does not bob.</summary>
     public static Vector2? FirstMove(int direction) => direction switch

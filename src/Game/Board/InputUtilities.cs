@@ -48,6 +48,8 @@ public sealed class GamepadMouse : Component
         float dt = runtime.DeltaTime;
         // The pad's up is the screen's up, where window rows count down.
         currentPosition += new Vector2(v.X, -v.Y) * (minControllerSpeed + inputSpeedValue * standardControllerSpeed + accelerationValue) * dt;
+        // The pointer stops at the window's edge rather than running on where it cannot be seen.
+        currentPosition = Vector2.Clamp(currentPosition, Vector2.Zero, runtime.Camera.WindowSize);
         input.WarpPointer(runtime.Camera.WindowToCanvas(currentPosition));
         accelerationValue = MathF.Min(accelerationCap, accelerationValue + accelerationGain * dt);
     }

@@ -80,8 +80,11 @@ public sealed class ScreenRecorder : Component
     {
         try
         {
-            using (var stream = new FileStream(name, FileMode.CreateNew, FileAccess.Write))
+            // Written aside and moved into place, so a picture is never seen half-written.
+            string part = name + ".part";
+            using (var stream = new FileStream(part, FileMode.Create, FileAccess.Write))
                 stream.Write(bytes);
+            File.Move(part, name, overwrite: false);
             Log.Info($"Wrote screenshot {name} of size {bytes.Length}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -45,7 +45,8 @@ public static partial class BattleScreen
         private void BuildSeasonalParticles(GameObject backdrop)
         {
             var layer = new GameObject("SeasonalParticles", backdrop).SetRect(0, 0, Width, Height);
-            var template = new GameObject("Particle", layer).SetRect(0, 0, 3, 3);
+            // Placed by its corner, so that a particle at a whole pixel draws on whole pixels.
+            var template = new GameObject("Particle", layer) { pivot = Vector2.Zero }.SetRect(0, 0, 3, 3);
             var particle = template.AddComponent<EventParticleBehavior>();
             particle.cs = cs;
             particle.anniversarySprites.AddRange(Frames("backdrop/confetti/", SceneFrames.Confetti));

@@ -70,18 +70,22 @@ public sealed class WindowScreenshotTests : IClassFixture<TitleScreenShot>
     /// <summary>
     /// The battle screen of a new Standard run: stage, counters, dice, held skulls, hand table and
     /// controls. A stepped run seeds the engine's random source the same way every time, so the
-    /// dice are always the same.
+    /// dice are always the same. The day is one without a seasonal event.
     /// </summary>
-    [SkippableFact]
-    public void BattleScreenMatchesTheReferencePicture()
+    [SkippableTheory]
+    [InlineData("2026-05-02", 60, "battle")]
+    // The anniversary: confetti has been falling through the crypt for four seconds.
+    [InlineData("2026-11-20", 240, "battle-anniversary")]
+    public void BattleScreenMatchesTheReferencePicture(string day, int frames, string reference)
     {
         Skip.If(shot.SkipReason != null, shot.SkipReason);
         using var dir = new TempFolder("morvane-battle-");
         var path = dir.File("shot.png");
-        var run = GameProgram.Run(["--data-dir", dir.Path, "--scene", "main", "--mode", "Standard", "--frames", "60", "--screenshot", path], window: true);
+        var run = GameProgram.Run(["--data-dir", dir.Path, "--scene", "main", "--mode", "Standard", "--date", day, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--screenshot", path], window: true);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
         Assert.DoesNotContain("[Error]", run.Errors);
-        AssertMatchesReference(Rgba.Load(path), "battle", "battle");
+        AssertMatchesReference(Rgba.Load(path), reference, reference);
     }
 
     [SkippableFact]

@@ -32,13 +32,22 @@ public sealed class EventParticleSpawner : Component
     private bool spawning;
 
     /// <summary>Particles made so far, falling or idle.</summary>
-    public int ParticlesMade { get; private set; }
+    public int ParticlesMade => gameObject.ChildCount;
+
+    /// <summary>Particles made ready as the spawner starts: as many as can fall at once at 60 frames a second.</summary>
+    public const int PoolSize = (int)(EventParticleBehavior.FallDistance / 60f / MinInterval) + 1;
 
     protected override void Start()
     {
         var random = GameRuntime.Current!.Random;
         spawning = SeasonalEvent.HasParticles(eventNum) && template != null;
         timer = random.Range(MinInterval, MaxInterval);
+        // Made now rather than while the particles fall, so that a falling season allocates nothing.
+        if (spawning)
+            for (int i = 0; i < PoolSize; i++)
+            {
+                idle.Add(template!.Copy(gameObject, this));
+            }
     }
 
     protected override void Update()
@@ -64,17 +73,16 @@ public sealed class EventParticleSpawner : Component
         else
         {
             particle = template!.Copy(gameObject, this);
-            ParticlesMade++;
         }
         particle.gameObject.localPosition = new System.Numerics.Vector2(x, 0);
-        particle.gameObject.SetActive(true);
         particle.InitializeParticle(eventNum, seed);
         return particle;
     }
 
+    // An idle particle stays active with its pictures off: switching objects on and off is not free.
     internal void Return(EventParticleBehavior particle)
     {
-        particle.gameObject.SetActive(false);
+        particle.Hide();
         idle.Add(particle);
     }
 }
@@ -104,6 +112,20 @@ public sealed class EventParticleBehavior : Component
     private bool spins;
     private int currentSpriteIndex, spinSpeed, spinSpeedCurrent, spinDir;
 
+    /// <summary>The particle is on its way down (not waiting in its spawner's pool).</summary>
+    public bool IsFalling => falling;
+
+    /// <summary>Puts the particle away: its pictures stay on but draw nothing (switching them off and on is not free).</summary>
+    internal void Hide()
+    {
+        falling = leaving = false;
+        if (anniversaryViewPort != null) anniversaryViewPort.color = anniversaryViewPort.color.WithAlpha(0);
+        if (winterViewPort != null) winterViewPort.color = winterViewPort.color.WithAlpha(0);
+    }
+
+    /// <summary>A particle that draws something.</summary>
+    public bool IsShown => (anniversaryViewPort is { enabled: true } a && a.color.A > 0) || (winterViewPort is { enabled: true } w && w.color.A > 0);
+
     /// <summary>Pixels fallen since the start, the particle's height below the spawner.</summary>
     public int Fallen => (int)MathF.Round(gameObject.localPosition.Y);
 
@@ -124,6 +146,7 @@ public sealed class EventParticleBehavior : Component
                 break;
             case SeasonalEvent.Winter when winterViewPort != null && winterSprites.Count > 0:
                 winterViewPort.sprite = winterSprites[rng.Next(0, winterSprites.Count)];
+                winterViewPort.color = winterViewPort.color.WithAlpha(1);
                 StartFall(0.015f, spin: false);
                 break;
             default:
@@ -145,7 +168,7 @@ public sealed class EventParticleBehavior : Component
 
     private static void Show(Image? port, bool shown)
     {
-        if (port != null) port.enabled = shown;
+        if (port != null && port.enabled != shown) port.enabled = shown;
     }
 
     private void StartFall(float slowest, bool spin)
@@ -235,6 +258,7 @@ public sealed class EventParticleBehavior : Component
         var copy = go.AddComponent<EventParticleBehavior>();
         copy.cs = cs;
         copy.owner = spawner;
+        copy.rng = new SeededRandom(0);
         copy.lunarSprites = lunarSprites;
         copy.springSprites = springSprites;
         copy.summerSprites = summerSprites;
@@ -249,6 +273,8 @@ public sealed class EventParticleBehavior : Component
         copy.halloweenViewPort = CopyPort(halloweenViewPort, go);
         copy.anniversaryViewPort = CopyPort(anniversaryViewPort, go);
         copy.winterViewPort = CopyPort(winterViewPort, go);
+        copy.ShowOnly(spawner.eventNum);
+        copy.Hide();
         return copy;
     }
 

@@ -86,7 +86,7 @@ public sealed class CryptSceneTests : BattleSceneTest
         Assert.Equal(7, spawners.Count);
         Assert.Equal(shown, spawners.SingleOrDefault(s => s.gameObject.activeSelf)?.eventNum ?? -1);
         host.StepSeconds(2);
-        var falling = spawners.SelectMany(s => s.gameObject.Children).Where(p => p.activeInHierarchy).ToList();
+        var falling = spawners.SelectMany(s => s.gameObject.Children).Where(p => p.activeInHierarchy && p.GetComponent<EventParticleBehavior>()!.IsFalling).ToList();
         if (!SeasonalEvent.HasParticles(shown))
         {
             Assert.Empty(falling);

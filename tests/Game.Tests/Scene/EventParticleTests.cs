@@ -34,7 +34,7 @@ public sealed class EventParticleTests : IDisposable
     }
 
     private static List<EventParticleBehavior> Falling(EventParticleSpawner s) =>
-        s.gameObject.Children.Where(c => c.activeSelf).Select(c => c.GetComponent<EventParticleBehavior>()!).ToList();
+        s.gameObject.Children.Select(c => c.GetComponent<EventParticleBehavior>()!).Where(p => p.IsFalling).ToList();
 
     [Theory]
     [InlineData(SeasonalEvent.LunarNewYear)]
@@ -46,7 +46,6 @@ public sealed class EventParticleTests : IDisposable
         var spawner = Spawner(eventNum);
         host.StepSeconds(5);
         Assert.Equal(0, spawner.ParticlesMade);
-        Assert.Empty(spawner.gameObject.Children);
     }
 
     [Fact]
@@ -61,13 +60,14 @@ public sealed class EventParticleTests : IDisposable
         int before = flake.Fallen;
         host.Step(10);
         Assert.Equal(before + 10, flake.Fallen);
+        Assert.True(flake.IsShown);
         Assert.True(flake.winterViewPort!.enabled);
         Assert.False(flake.anniversaryViewPort!.enabled);
         Assert.Contains(flake.winterViewPort.sprite, flake.winterSprites);
 
         // A flake lives 450 frames; after a minute the spawner still holds no more than it ever had falling at once.
         host.StepSeconds(60);
-        Assert.InRange(spawner.ParticlesMade, 25, 55);
+        Assert.Equal(EventParticleSpawner.PoolSize, spawner.ParticlesMade);
         Assert.All(Falling(spawner), p => Assert.InRange(p.Fallen, 0, EventParticleBehavior.FallDistance));
         Assert.All(Falling(spawner), p => Assert.InRange(p.gameObject.localPosition.X, -90 - 225, 89 + 225));
     }
@@ -105,9 +105,9 @@ public sealed class EventParticleTests : IDisposable
         host.Step();
         host.Clock.Advance(0.7);
         host.Step();
-        Assert.Equal(1, spawner.ParticlesMade);
+        Assert.Single(Falling(spawner));
         host.Step(8);
-        Assert.Equal(1, spawner.ParticlesMade);
+        Assert.Single(Falling(spawner));
     }
 
     [Fact]
@@ -119,7 +119,8 @@ public sealed class EventParticleTests : IDisposable
         flake.gameObject.localPosition = new System.Numerics.Vector2(0, 460);
         flake.InitializeParticle(SeasonalEvent.Winter, 3);
         host.Step();
-        Assert.False(flake.gameObject.activeSelf);
+        Assert.False(flake.IsFalling);
+        Assert.False(flake.IsShown);
         // Its object waits to fall again.
         Assert.Same(flake, spawner.Spawn(5, 4));
         Assert.Equal(0, flake.Fallen);

@@ -76,9 +76,11 @@ public static class Program
                 Console.Error.WriteLine($"No scene named \"{scene}\".");
                 return ExitUsage;
             }
+            IGameClock? calendar = options.Date is { } day ? new ManualGameClock(day) : null;
+            if (calendar != null) SaveDataManager.Clock = calendar;
             if (scene == GameScenes.Main)
             {
-                BattleLaunch.LoadSaves(runtime, options.Date is { } day ? new ManualGameClock(day) : null);
+                BattleLaunch.LoadSaves(runtime, calendar);
                 BattleLaunch.Prepare(options.Mode, options.Challenges);
             }
             Log.Info($"[Desktop] Morvane {app.Version} starting in \"{scene}\"; data in {folders.Data}");

@@ -74,6 +74,7 @@ public static partial class BattleScreen
             field.debugTextBackground.GetComponent<Image>()!.raycastTarget = false;
             var text = Label(log, "Text", 4, 4, Width - 8, Height - 8, "", C(ColorName.BrightGreen));
             text.verticalAlignment = VerticalAlign.Bottom;
+            text.wrap = true;
             field.debugLogText = text;
             // The log starts put away; the button brings it out with its backdrop.
             text.gameObject.SetActive(false);

@@ -9,7 +9,7 @@ namespace Morvane.Game.Battle;
 
 public static partial class BattleScreen
 {
-    /// <summary>Coffins each side of the hand-rank row, the crypt's first row.</summary>
+    /// <summary>Coffins in each upper corner of the crypt, its first row.</summary>
     public const int SideCoffinCount = 4;
 
     private sealed partial class Builder
@@ -32,7 +32,7 @@ public static partial class BattleScreen
         private void BuildSideCoffins(GameObject backdrop)
         {
             var coffins = backdrop.Find("Coffins")!;
-            const float coffinW = 10, coffinGap = 4, top = 133;
+            const float coffinW = 10, coffinGap = 4, top = 24;
             for (int i = 0; i < SideCoffinCount * 2; i++)
             {
                 int side = i % 2, place = i / 2;

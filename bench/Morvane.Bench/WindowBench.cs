@@ -15,9 +15,16 @@ public static class WindowBench
     /// <summary>
     /// The title screen as the player first sees it; the battle screen the game opens on, with its
     /// counters, dice and their flame loops; the render-check scene for every drawing path (masks,
-    /// sprites, re-uploads).
+    /// sprites, re-uploads). The battle is measured on a day without a seasonal event and on the
+    /// anniversary, whose confetti falls through the crypt, to show what the particles cost.
     /// </summary>
-    public static readonly string[] Scenes = ["titlescreen", "main", "render-check"];
+    public static readonly string[][] Scenes =
+    [
+        ["titlescreen"],
+        ["main", "--date", "2026-05-02"],
+        ["main", "--date", "2026-11-20"],
+        ["render-check"],
+    ];
 
     /// <summary>The dotnet that runs this process (so the program runs on the same runtime), else the one on PATH.</summary>
     private static string DotnetHost
@@ -34,13 +41,13 @@ public static class WindowBench
     public static int Run(TextWriter output)
     {
         int failures = 0;
-        foreach (var scene in Scenes) failures += Run(output, scene);
+        foreach (var scene in Scenes) failures += Run(output, scene[0], scene[1..]);
         return failures;
     }
 
-    public static int Run(TextWriter output, string scene)
+    public static int Run(TextWriter output, string scene, params string[] options)
     {
-        output.WriteLine($"== window, scene {scene} ({Frames} frames at the 60 fps cap)");
+        output.WriteLine($"== window, scene {scene}{(options.Length > 0 ? " " + string.Join(' ', options) : "")} ({Frames} frames at the 60 fps cap)");
         var program = typeof(WindowBench).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
             .First(a => a.Key == "GameProgram").Value!;
         var dataDir = Directory.CreateTempSubdirectory("morvane-bench-");
@@ -57,7 +64,7 @@ public static class WindowBench
             psi.FileName = DotnetHost;
             output.WriteLine($"display: {Environment.GetEnvironmentVariable("DISPLAY")}");
         }
-        foreach (var a in new[] { program, "--data-dir", dataDir.FullName, "--scene", scene, "--bench", Frames.ToString() }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { program, "--data-dir", dataDir.FullName, "--scene", scene, "--bench", Frames.ToString() }.Concat(options)) psi.ArgumentList.Add(a);
         // Sound runs for real into OpenAL's null driver unless the caller chose a driver.
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSOFT_DRIVERS"))) psi.Environment["ALSOFT_DRIVERS"] = "null";
 

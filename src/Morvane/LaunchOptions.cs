@@ -31,6 +31,7 @@ public sealed class LaunchOptions
           --frames N                 Run N frames on a stepped clock (1/60 s a frame), then exit.
           --screenshot FILE          After the last of --frames (1 if not given), write the canvas as a PNG to FILE.
           --window-screenshot FILE   Likewise, the whole window: the canvas as scaled, with its bars.
+          --date YYYY-MM-DD          Play as if today were this day (the daily period and seasonal events follow it).
           --bench N                  Measure N frames of the window after a warm-up, print the figures, exit.
 
         Exit codes: 0 done, 1 the game could not run, 2 the command line was not understood.
@@ -46,6 +47,8 @@ public sealed class LaunchOptions
     public (int Width, int Height)? WindowSize { get; private set; }
     public int BenchFrames { get; private set; }
     public GameMode? Mode { get; private set; }
+    /// <summary>The calendar day the game is told it is, at noon UTC; null for the real clock.</summary>
+    public DateTime? Date { get; private set; }
     public IReadOnlyList<int>? Challenges { get; private set; }
     public string? ReaperLine { get; private set; }
     public AchievementsOverlay.Page? Overlay { get; private set; }
@@ -95,6 +98,9 @@ public sealed class LaunchOptions
                 case "--overlay":
                     o.Overlay = o.OverlayPage(args, ref i);
                     break;
+                case "--date":
+                    o.Date = o.DateValue(args, ref i);
+                    break;
                 case "--challenges":
                     o.Challenges = o.ChallengeList(args, ref i);
                     break;
@@ -127,6 +133,17 @@ public sealed class LaunchOptions
             return null;
         }
         return args[++i];
+    }
+
+    private DateTime? DateValue(IReadOnlyList<string> args, ref int i)
+    {
+        string flag = args[i];
+        var text = Value(args, ref i);
+        if (text == null) return null;
+        if (DateTime.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
+            return DateTime.SpecifyKind(day.AddHours(12), DateTimeKind.Utc);
+        Error = $"{flag} needs a day as YYYY-MM-DD, not \"{text}\".";
+        return null;
     }
 
     private GameMode? ModeValue(IReadOnlyList<string> args, ref int i)

@@ -82,17 +82,20 @@ public static class Program
                 Console.Error.WriteLine($"No scene named \"{scene}\".");
                 return ExitUsage;
             }
+            // A stepped run keeps its calendar on one day outside every seasonal event, so that what it
+            // draws does not follow the date; --date sets the day for any run.
+            IGameClock? calendar = options.Date is { } day ? new ManualGameClock(day) : options.Stepped ? SteppedCalendar : null;
+            if (calendar != null) SaveDataManager.Clock = calendar;
             if (scene == GameScenes.Main)
             {
-                BattleLaunch.LoadSaves(runtime);
+                BattleLaunch.LoadSaves(runtime, calendar);
                 BattleLaunch.Prepare(options.Mode, options.Challenges);
                 Game.Reaper.ReaperAnimator.DeveloperLineOnStart = options.ReaperLine;
             }
             else
             {
-                // The title screen loads the records itself. A stepped run keeps its calendar on one
-                // day outside every seasonal event, so that what it draws does not follow the date.
-                SaveDataManager.Initialize(runtime.Folders.Data, options.Stepped ? SteppedCalendar : null);
+                // The title screen loads the records itself.
+                SaveDataManager.Initialize(runtime.Folders.Data, calendar);
                 if (options.Mode is { } shown)
                 {
                     // The title screen opens with the mode window on the chosen mode.

@@ -22,6 +22,8 @@ public sealed class CommandLineTests
         { ["--challenges", "2"], 2, "--challenges needs --mode Challenge" },
         { ["--scene", "titlescreen", "--reaper-line", "Dialogues.PokeDialogue0"], 2, "--reaper-line is said in the battle and needs the scene \"main\"" },
         { ["--mode", "challenge", "--challenges", "2,12"], 2, "from 0 to 11 separated by commas, not \"2,12\"" },
+        { ["--date", "24-12-2026"], 2, "--date needs a day as YYYY-MM-DD, not \"24-12-2026\"" },
+        { ["--date", "2026-02-30"], 2, "not \"2026-02-30\"" },
     };
 
     [Theory]

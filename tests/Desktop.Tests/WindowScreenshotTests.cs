@@ -70,12 +70,14 @@ public sealed class WindowScreenshotTests : IClassFixture<TitleScreenShot>
     /// <summary>
     /// The battle screen of a new Standard run: stage, counters, dice, held skulls, hand table and
     /// controls. A stepped run seeds the engine's random source the same way every time, so the
-    /// dice are always the same. The mode window opened on the challenges of a new player: twelve
-    /// locked toggles with their points.
+    /// dice are always the same, on a day without a seasonal event; on the anniversary confetti has
+    /// been falling through the crypt for four seconds. The mode window opened on the challenges of a
+    /// new player: twelve locked toggles with their points.
     /// </summary>
     public static TheoryData<string[], string> ScenePictures => new()
     {
-        { ["--scene", "main", "--mode", "Standard", "--frames", "60"], "battle" },
+        { ["--scene", "main", "--mode", "Standard", "--date", "2026-05-02", "--frames", "60"], "battle" },
+        { ["--scene", "main", "--mode", "Standard", "--date", "2026-11-20", "--frames", "240"], "battle-anniversary" },
         { ["--scene", "titlescreen", "--mode", "Challenge", "--frames", "150"], "challenges" },
     };
 

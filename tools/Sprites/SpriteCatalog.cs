@@ -26,6 +26,7 @@ public static class SpriteCatalog
     public const int BoxFlashFrames = 5, GlistenFrames = 6, SkullRollFrames = 6;
     public const int BoxHitFrames = 5, BoxHitStartFrames = 4, BoxHitEndFrames = 4, Bulbs = 4;
     public const int CandleFlameFrames = 4;
+    public const int ConfettiFrames = 4, SnowFrames = 3;
 
     // The reaper's frame lists (the game's ReaperArt holds the same counts).
     public const int ReaperEyeFrames = 7, ReaperHandPoses = 4, ReaperDiceFrames = 7, ReaperInterfaceFrames = 6,
@@ -97,6 +98,8 @@ public static class SpriteCatalog
         yield return "backdrop/coffin";
         yield return "backdrop/eyes";
         yield return "backdrop/candle";
+        foreach (var n in Frames("backdrop/confetti", ConfettiFrames)) yield return n;
+        foreach (var n in Frames("backdrop/snow", SnowFrames)) yield return n;
         foreach (var n in Frames("hand/level", HandLevels)) yield return n;
         foreach (var h in GameNames.DiceHands) yield return $"hand/icon/{h}";
         foreach (var (_, name) in GameNames.RerollAbilities) yield return $"ability/{name}";

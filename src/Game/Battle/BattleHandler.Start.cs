@@ -129,6 +129,9 @@ public sealed partial class BattleHandler
         {
             // The backdrop's colour is decoration; the battle goes on without it.
         }
+        // The crypt starts dark: no coffin lit, every niche eye out until a skull of this turn lights it.
+        bgAnimator?.ResetCoffinGlows();
+        bgAnimator?.ResetSkullEyes();
         customizationManager?.InitializeWardrobe();
 
         // 8. Challenge modifiers.

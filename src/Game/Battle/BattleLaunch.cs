@@ -13,9 +13,10 @@ public static class BattleLaunch
     /// <summary>The modifiers a Challenge run is given when none are named.</summary>
     public static readonly IReadOnlyList<int> DefaultChallenges = [LevelStartValues.HardThresholdChallenge];
 
-    public static void LoadSaves(GameRuntime runtime)
+    /// <summary>Loads the stored records; the calendar reads <paramref name="clock"/> when one is given.</summary>
+    public static void LoadSaves(GameRuntime runtime, IGameClock? clock = null)
     {
-        SaveDataManager.Initialize(runtime.Folders.Data);
+        SaveDataManager.Initialize(runtime.Folders.Data, clock);
         SaveDataManager.LoadAllData();
     }
 

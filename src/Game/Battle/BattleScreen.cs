@@ -114,6 +114,7 @@ public static partial class BattleScreen
             BuildInputGate(windows, overlays);
             BuildSaveNotice(overlays);
             BuildProgress();
+            BuildScene(root, backdrop, overlays);
 
             // The controller starts once every reference is in place.
             bm.enabled = true;

@@ -14,7 +14,10 @@ public sealed class SeededRandom
     private int inext;
     private int inextp;
 
-    public SeededRandom(int seed)
+    public SeededRandom(int seed) => Reseed(seed);
+
+    /// <summary>Starts the sequence of <paramref name="seed"/> again in place, as a new generator of that seed would.</summary>
+    public void Reseed(int seed)
     {
         // The classic form folds negative seeds onto their magnitude; int.MinValue has none.
         int subtraction = seed == int.MinValue ? int.MaxValue : Math.Abs(seed);

@@ -31,6 +31,11 @@ public sealed class BackgroundAnimator : Component
     private static readonly Color Unlit = new(0, 0, 0, 255);
     private static readonly SkullColor[] SkullColors = [SkullColor.Blue, SkullColor.Red, SkullColor.Purple, SkullColor.Yellow];
 
+    // Several eye sequences may run at once; the one started last owns an eye, so an earlier reset
+    // finishing late cannot put out the eyes a later highlight has lit.
+    private int[] eyeOwner = [];
+    private int lastSequence;
+
     protected override void Start()
     {
         bg?.SetActive(false);
@@ -86,35 +91,56 @@ public sealed class BackgroundAnimator : Component
         _ => null,
     };
 
+    private int NewEyeSequence()
+    {
+        if (eyeOwner.Length != skullHighlights.Count) eyeOwner = new int[skullHighlights.Count];
+        return ++lastSequence;
+    }
+
     private IEnumerator EyeHighlight(List<int> indices, List<SkullColor> colors)
     {
-        ColorEyes(indices, colors, bright: false);
+        int id = NewEyeSequence();
+        for (int i = 0; i < indices.Count && i < colors.Count; i++)
+            if (indices[i] >= 0 && indices[i] < eyeOwner.Length && EyeColors(colors[i]) != null) eyeOwner[indices[i]] = id;
+        ColorEyes(id, indices, colors, bright: false);
         for (int i = 0; i < EyeFadeSteps; i++) yield return Wait.FixedStep;
-        ColorEyes(indices, colors, bright: true);
+        ColorEyes(id, indices, colors, bright: true);
         yield return Wait.NextFrame;
     }
 
-    private void ColorEyes(List<int> indices, List<SkullColor> colors, bool bright)
+    private bool Owns(int id, int eye) => eye < eyeOwner.Length && eyeOwner[eye] == id;
+
+    private void ColorEyes(int id, List<int> indices, List<SkullColor> colors, bool bright)
     {
         if (cs == null) return;
         for (int i = 0; i < indices.Count && i < colors.Count; i++)
         {
             if (indices[i] < 0 || indices[i] >= skullHighlights.Count || EyeColors(colors[i]) is not { } pair) continue;
-            skullHighlights[indices[i]].color = cs.GetColor(bright ? pair.Bright : pair.Dim);
+            if (Owns(id, indices[i])) skullHighlights[indices[i]].color = cs.GetColor(bright ? pair.Bright : pair.Dim);
         }
     }
 
     private IEnumerator EyeReset()
     {
+        int id = NewEyeSequence();
+        Array.Fill(eyeOwner, id);
         if (cs != null)
             foreach (var eye in skullHighlights)
                 foreach (var color in SkullColors)
                 {
                     var pair = EyeColors(color)!.Value;
-                    if (eye.color == (Color)cs.GetColor(pair.Bright)) eye.color = cs.GetColor(pair.Dim);
+                    if (SamePaletteColor(eye.color, cs.GetColor(pair.Bright))) eye.color = cs.GetColor(pair.Dim);
                 }
         for (int i = 0; i < EyeFadeSteps; i++) yield return Wait.FixedStep;
-        foreach (var eye in skullHighlights) eye.color = Unlit;
+        for (int i = 0; i < skullHighlights.Count; i++)
+            if (Owns(id, i)) skullHighlights[i].color = Unlit;
+    }
+
+    /// <summary>Colours count as the same when their channels, as fractions, differ by next to nothing.</summary>
+    private static bool SamePaletteColor(Color a, Color b)
+    {
+        float r = (a.R - b.R) / 255f, g = (a.G - b.G) / 255f, bl = (a.B - b.B) / 255f, al = (a.A - b.A) / 255f;
+        return r * r + g * g + bl * bl + al * al < 1e-10f;
     }
 
     private IEnumerator CandleLoop()

@@ -19,11 +19,15 @@ public abstract class BattleSceneTest : IDisposable
 
     protected BattleSceneTest() => host = NewHost(randomSeed: 1);
 
+    /// <summary>The day the battle tests play on unless they set their own clock.</summary>
+    protected static readonly DateTime PlainDay = new(2026, 5, 2, 12, 0, 0, DateTimeKind.Utc);
+
     protected HeadlessHost NewHost(int randomSeed)
     {
         ConstantStorage.ResetRunTimeFlags();
         var created = new HeadlessHost(folder.Path, randomSeed: randomSeed);
-        SaveDataManager.Initialize(created.Runtime.Folders.Data);
+        // A day without a seasonal event, so that no season's particles draw on the shared random source.
+        SaveDataManager.Initialize(created.Runtime.Folders.Data, new ManualGameClock(PlainDay));
         GameScenes.Register(created.Runtime);
         return created;
     }

@@ -31,11 +31,13 @@ public sealed class BattleLaunchTests : BattleSceneTest
         SaveDataManager.expandedSaveData.Data.vacantString = "";
 
         BattleLaunch.Prepare(mode, null);
+        // Today's seed on the battle's calendar, before the reload puts the records on the real clock.
+        string todaysSeed = DailyModeUtil.GetDailySeed().ToString();
         StoreAndReload();
 
         bool continued = mode == null && inProgress;
         Assert.Equal((4 + started, 2 + endless), (Save.runsStarted, Run.vacantIntVariable));
-        Assert.Equal(daily ? DailyModeUtil.GetDailySeed().ToString() : "", SaveDataManager.expandedSaveData.Data.vacantString);
+        Assert.Equal(daily ? todaysSeed : "", SaveDataManager.expandedSaveData.Data.vacantString);
         Assert.Equal(continued, Run.runInProgress);
         if (continued) return;
         Assert.Equal((int)(mode ?? GameMode.Standard), Run.vacantIntVariable2);

@@ -265,6 +265,12 @@ public sealed class JovCloudSaveSync : Component
         if (deletion != null) SaveDataManager.ClearCloudDeletionPending(deletion);
     }
 
+    /// <summary>Drops the uploads still waiting (a new process, in tests).</summary>
+    internal static void ForgetUploads()
+    {
+        lock (uploadGate) uploadChain = Task.CompletedTask;
+    }
+
     private static async Task WhenUploadsDone()
     {
         Task chain;

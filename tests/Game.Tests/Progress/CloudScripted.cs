@@ -139,3 +139,23 @@ public sealed class ScriptedNotifications : IDailyNotificationScheduler
 
     public Task<bool> RequestPermissionAsync() => Task.FromResult(Grant);
 }
+
+public static class CloudTestKit
+{
+    /// <summary>
+    /// Runs frames until the saves being written have landed and the awaits waiting on them have
+    /// come back to the main thread, for at most five seconds of real time.
+    /// </summary>
+    public static void Settle(Engine.Headless.HeadlessHost host)
+    {
+        var until = DateTime.UtcNow.AddSeconds(5);
+        int quiet = 0;
+        while (quiet < 5 && DateTime.UtcNow < until)
+        {
+            host.Step();
+            bool idle = Morvane.Game.Data.SaveDataManager.FlushAsync().IsCompleted && host.Runtime.MainThread.Pending == 0;
+            quiet = idle ? quiet + 1 : 0;
+            if (!idle) Thread.Sleep(1);
+        }
+    }
+}

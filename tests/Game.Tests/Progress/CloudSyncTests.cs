@@ -63,7 +63,7 @@ public sealed class CloudSyncTests : BattleSceneTest
     {
         host.LoadScene(GameScenes.TitleScreen);
         host.StepSeconds(seconds);
-        SaveDataManager.WaitForWrites();
+        CloudTestKit.Settle(host);
     }
 
     private int RunsOnDisk()

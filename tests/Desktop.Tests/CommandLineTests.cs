@@ -22,6 +22,10 @@ public sealed class CommandLineTests
         { ["--challenges", "2"], 2, "--challenges needs --mode Challenge" },
         { ["--scene", "titlescreen", "--reaper-line", "Dialogues.PokeDialogue0"], 2, "--reaper-line is said in the battle and needs the scene \"main\"" },
         { ["--mode", "challenge", "--challenges", "2,12"], 2, "from 0 to 11 separated by commas, not \"2,12\"" },
+        { ["--intent"], 2, "--intent needs a value" },
+        { ["--cloud-dir"], 2, "--cloud-dir needs a value" },
+        // opened from the daily reminder, the title screen opens the daily at once
+        { ["--data-dir", "{tmp}", "--intent", "daily_mode_reminder", "--frames", "40"], 0, "GAME OPENED FROM NOTIFICATION." },
     };
 
     [Theory]

@@ -195,6 +195,26 @@ public sealed class CloudSyncTests : BattleSceneTest
     }
 
     [Fact]
+    public void ACloudCopyTheFilesCannotTakeIsNotHalfApplied()
+    {
+        LocalProgress(0);
+        cloud.SignedIn().Values = CloudCopy(12, deepest: 20);
+        var expandedStore = SaveDataManager.expandedSaveData;
+        expandedStore.MaxAttempts = 1;
+        expandedStore.WriteFile = (_, _) => throw new IOException("disk full");
+
+        OpenTitle();
+
+        // The lifetime and run records were written before the expanded one failed; all three are the local ones again.
+        Assert.Equal(0, Save.runsStarted);
+        Assert.Equal(7, Expanded.vacantInt);
+        Assert.True(Run.runInProgress);
+        Assert.True(Logged("JovCloudSave: the cloud copy could not be written to this device; the local data was put back."));
+        Assert.Equal(12, RunsIn(cloud.Current.Values));
+        host.LogLines.RemoveAll(l => l.Message.StartsWith("[SaveStore] Save of", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ADeletionInTheBattleReachesTheCloudBeforeTheNextComparison()
     {
         LocalProgress(10);

@@ -15,9 +15,7 @@ public sealed class SaveProtectionTests : BattleSceneTest
     private const string Window = "Title/SaveProtectionWindow/";
     private readonly ScriptedCloud cloud = new();
     private readonly ScriptedGamesAccount games = new();
-    private readonly List<HeadlessHostRun> extraHosts = new();
-
-    private sealed record HeadlessHostRun(TempFolder Folder);
+    private readonly List<TempFolder> extraFolders = new();
 
     public SaveProtectionTests()
     {
@@ -38,7 +36,7 @@ public sealed class SaveProtectionTests : BattleSceneTest
         host.LogLines.RemoveAll(l => l.Message.StartsWith("Google Play Games", StringComparison.Ordinal)
             || l.Message.StartsWith("Save protection could not reach", StringComparison.Ordinal));
         base.Dispose();
-        foreach (var extra in extraHosts) extra.Folder.Dispose();
+        foreach (var extra in extraFolders) extra.Dispose();
     }
 
     private void OpenTitle(double seconds = 3)
@@ -180,8 +178,8 @@ public sealed class SaveProtectionTests : BattleSceneTest
     {
         var shared = new TempFolder();
         var second = new TempFolder();
-        extraHosts.Add(new HeadlessHostRun(shared));
-        extraHosts.Add(new HeadlessHostRun(second));
+        extraFolders.Add(shared);
+        extraFolders.Add(second);
 
         // The first machine: progress, then the save is protected.
         InstallLocal(shared.Path);

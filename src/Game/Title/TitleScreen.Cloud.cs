@@ -25,22 +25,22 @@ public static partial class TitleScreen
             button.SetActive(false);
             prompt.manualProtectSaveButton = button;
 
-            var window = Window(root, "SaveProtectionWindow", 20, 140, 230, 200);
+            var window = Window(root, "SaveProtectionWindow", 20, 128, 230, 224);
             var title = Label(window, "Title", 10, 12, 210, 16, "", C(ColorName.BrightYellow), HorizontalAlign.Center);
             Localized(title, "GameUI.Cloud.Title");
             var body = Label(window, "Body", 14, 34, 202, 64, "", C(ColorName.White), HorizontalAlign.Center);
             body.wrap = true;
             Localized(body, "GameUI.Cloud.Body");
-            var success = Label(window, "Success", 14, 104, 202, 32, "", C(ColorName.BrightGreen), HorizontalAlign.Center);
+            var success = Label(window, "Success", 14, 104, 202, 48, "", C(ColorName.BrightGreen), HorizontalAlign.Center);
             success.wrap = true;
             Localized(success, "GameUI.Cloud.Success");
             success.gameObject.SetActive(false);
-            var failed = Label(window, "Failed", 14, 104, 202, 32, "", C(ColorName.BrightRed), HorizontalAlign.Center);
+            var failed = Label(window, "Failed", 14, 104, 202, 48, "", C(ColorName.BrightRed), HorizontalAlign.Center);
             failed.wrap = true;
             Localized(failed, "GameUI.Cloud.Failed");
             failed.gameObject.SetActive(false);
-            TextButton(window, "ProtectButton", 16, 152, 96, 28, "GameUI.Cloud.Protect", m.CloudSyncBtnPress);
-            TextButton(window, "NotNowButton", 118, 152, 96, 28, "GameUI.Cloud.NotNow", m.CloudDontSyncBtnPress);
+            TextButton(window, "ProtectButton", 16, 178, 96, 28, "GameUI.Cloud.Protect", m.CloudSyncBtnPress);
+            TextButton(window, "NotNowButton", 118, 178, 96, 28, "GameUI.Cloud.NotNow", m.CloudDontSyncBtnPress);
             var close = Button(window, "Close", 202, 8, 20, 20, "icon/Close", m.CloudWindowCloseBtnPress);
             close.SetActive(false);
 

@@ -161,6 +161,13 @@ public sealed class JovCloudSaveSync : Component
             Log.Info($"Cloud compare: LocalValue={local}, CloudRuns={save.runsStarted}, Winner={(cloudWon ? "Cloud" : "Local")}");
             if (cloudWon) await ApplyCloudCopy(save, run, expanded);
         }
+        if (!cloudWon && SaveDataManager.LastLoad.AnyDamaged && !deleted)
+        {
+            // A record whose file could not be read stands at its defaults: the title screen writes
+            // nothing over it unasked, and neither does the sync, here or in the cloud.
+            Log.Warning("JovCloudSave: a local record could not be read; the local files and the cloud copy are left as they are.");
+            return false;
+        }
         if (!cloudWon)
         {
             await KeepReplacedCopy(stored);
@@ -259,8 +266,18 @@ public sealed class JovCloudSaveSync : Component
     {
         try { await previous; }
         catch (Exception) { /* that upload's caller was told */ }
-        await InitializeAsync();
-        await service!.SaveAsync(values);
+        try
+        {
+            await InitializeAsync();
+            await service!.SaveAsync(values);
+        }
+        catch (Exception e)
+        {
+            // A deletion's upload has no caller that waits: the failure is said here, and the
+            // deletion's note stays for the next sync.
+            Log.Warning("JOV Cloud Save upload failed: " + e.Message);
+            throw;
+        }
         RememberUpload(service.PlayerId, values);
         if (deletion != null) SaveDataManager.ClearCloudDeletionPending(deletion);
     }

@@ -153,6 +153,23 @@ public sealed class CloudSyncTests : BattleSceneTest
     }
 
     [Fact]
+    public void AnUnreadLocalRecordIsNeitherWrittenOverNorUploaded()
+    {
+        LocalProgress(3);
+        var runFile = Path.Combine(SaveDataManager.pathString, SaveDataManager.runSaveString);
+        File.WriteAllBytes(runFile, [0xff, 0x13, 0x00, 0x42, 0x99]);
+        File.Delete(runFile + ".previous");
+        cloud.SignedIn().Values = CloudCopy(50, runInProgress: true);
+
+        OpenTitle();
+
+        Assert.True(JovCloudSaveSync.DeserializeCloudItem<RunSaveData>(cloud.Current.Values[JovCloudSaveSync.Key_RunSaveData]).runInProgress);
+        Assert.DoesNotContain(CloudStep.Save.ToString(), cloud.Calls);
+        Assert.False(File.Exists(runFile));   // set aside by the load, and no defaults written in its place
+        Assert.True(Logged("JovCloudSave: a local record could not be read"));
+    }
+
+    [Fact]
     public void ACloudCopyWithoutTheRunRecordChangesNothing()
     {
         LocalProgress(0);

@@ -35,7 +35,21 @@ public sealed class CloudLocalService : ICloudSaveService
 
     public bool IsSignedIn => PlayerId != null;
     public string? PlayerId { get; private set; }
-    public string? LinkedGamesServiceId => PlayerId == null ? null : ReadAccount(PlayerId)?.GamesServiceId;
+    public string? LinkedGamesServiceId
+    {
+        get
+        {
+            if (PlayerId == null || Offline) return null;
+            try
+            {
+                return ReadAccount(PlayerId)?.GamesServiceId;
+            }
+            catch (Exception e) when (e is CloudRequestException or IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+    }
 
     public Task InitializeAsync(string environment) => Run(() =>
     {

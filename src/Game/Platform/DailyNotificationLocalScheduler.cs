@@ -44,6 +44,9 @@ public sealed class DailyNotificationLocalScheduler : IDailyNotificationSchedule
         public Dictionary<string, ScheduledNotification> Notifications { get; set; } = new();
     }
 
+    /// <summary>How late a due notification may still be shown.</summary>
+    public static readonly TimeSpan LateLimit = TimeSpan.FromMinutes(10);
+
     private static readonly JsonSerializerOptions json = new() { WriteIndented = true };
 
     /// <summary>The notifications scheduled now, by id.</summary>
@@ -63,7 +66,7 @@ public sealed class DailyNotificationLocalScheduler : IDailyNotificationSchedule
 
     public Task<bool> RequestPermissionAsync() => Task.FromResult(true);
 
-    /// <summary>Shows each notification that is due and moves it on to its next time after now.</summary>
+    /// <summary>Shows each notification that has fallen due (at most <see cref="LateLimit"/> ago) and moves it on to its next time after now.</summary>
     public void ShowDue()
     {
         var due = new List<ScheduledNotification>();
@@ -73,7 +76,8 @@ public sealed class DailyNotificationLocalScheduler : IDailyNotificationSchedule
             foreach (var (key, n) in s.Notifications.ToList())
             {
                 if (n.FireTimeUtc > now) continue;
-                due.Add(n);
+                // One missed while the game was closed is not shown late, when the player is back already.
+                if (now - n.FireTimeUtc <= LateLimit) due.Add(n);
                 if (n.RepeatInterval <= TimeSpan.Zero)
                 {
                     s.Notifications.Remove(key);

@@ -159,6 +159,11 @@ public sealed class DailyNotificationTests : BattleSceneTest
         Assert.Equal("Päivän haaste", Assert.Single(shown).Title);
         Assert.Equal(new DateTime(2026, 12, 29, 10, 10, 0), local.Scheduled[1001].FireTimeUtc);
         Assert.Equal(["--app-name=Morvane", "--", "Päivän haaste", "Body"], DailyNotificationLocalScheduler.NotifierArguments(shown[0]));
+        // A day later the game starts hours after the reminder's time: it is moved on, not shown late.
+        clock.UtcNow = new DateTime(2026, 12, 29, 15, 0, 0);
+        local.ShowDue();
+        Assert.Single(shown);
+        Assert.Equal(new DateTime(2026, 12, 30, 10, 10, 0), local.Scheduled[1001].FireTimeUtc);
         local.Cancel(1001);
         Assert.Empty(local.Scheduled);
     }

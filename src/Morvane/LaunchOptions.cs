@@ -27,6 +27,10 @@ public sealed class LaunchOptions
                                      reaper says the line of KEY (for example Dialogues.PokeDialogue0).
           --overlay PAGE             Open the games service's screen on PAGE (achievements or leaderboards)
                                      over the first scene.
+          --cloud-dir DIR            Keep the cloud copy of the saves in DIR (for example a folder that a
+                                     file-sync tool shares between machines) instead of the setting's folder.
+          --intent DATA              Start as if opened from a notification with DATA; daily_mode_reminder,
+                                     the daily reminder, opens the daily mode on the title screen.
           --window-size WxH          Open the window at W by H pixels (default: twice the canvas, 540x960).
           --frames N                 Run N frames on a stepped clock (1/60 s a frame), then exit.
           --screenshot FILE          After the last of --frames (1 if not given), write the canvas as a PNG to FILE.
@@ -52,6 +56,8 @@ public sealed class LaunchOptions
     public IReadOnlyList<int>? Challenges { get; private set; }
     public string? ReaperLine { get; private set; }
     public AchievementsOverlay.Page? Overlay { get; private set; }
+    public string? CloudDir { get; private set; }
+    public string? Intent { get; private set; }
     public string? Error { get; private set; }
 
     /// <summary>True when frames run on the stepped clock rather than the wall clock.</summary>
@@ -103,6 +109,12 @@ public sealed class LaunchOptions
                     break;
                 case "--challenges":
                     o.Challenges = o.ChallengeList(args, ref i);
+                    break;
+                case "--cloud-dir":
+                    o.CloudDir = o.Value(args, ref i);
+                    break;
+                case "--intent":
+                    o.Intent = o.Value(args, ref i);
                     break;
                 case "--reaper-line":
                     o.ReaperLine = o.Value(args, ref i);

@@ -74,6 +74,12 @@ public static class Program
             var app = new AppServices { LaunchBrowser = !options.Stepped };
             using var runtime = DesktopRuntime.Create(clock, folders, assets, app, options.Stepped ? 1 : null);
             GameScenes.Register(runtime);
+            // A stepped run draws the same every time: it reaches no cloud unless given a cloud folder.
+            if (!options.Stepped || options.CloudDir != null)
+                Game.Platform.CloudLocalSetup.Install(runtime, options.CloudDir, options.Intent, showNotifications: !options.Stepped);
+            else if (options.Intent != null)
+                Game.Platform.CloudLocalSetup.InstallNotifications(runtime, options.Intent);
+            Game.Progress.DailyNotificationBootstrap.StartUp();
             RenderCheckScene.Register(runtime);
             // The game opens on the title screen; a chosen mode goes straight into the battle.
             string scene = options.Scene ?? (options.Mode != null || options.ReaperLine != null ? GameScenes.Main : GameScenes.TitleScreen);

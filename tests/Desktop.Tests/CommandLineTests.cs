@@ -24,6 +24,10 @@ public sealed class CommandLineTests
         { ["--mode", "challenge", "--challenges", "2,12"], 2, "from 0 to 11 separated by commas, not \"2,12\"" },
         { ["--date", "24-12-2026"], 2, "--date needs a day as YYYY-MM-DD, not \"24-12-2026\"" },
         { ["--date", "2026-02-30"], 2, "not \"2026-02-30\"" },
+        { ["--intent"], 2, "--intent needs a value" },
+        { ["--cloud-dir"], 2, "--cloud-dir needs a value" },
+        // opened from the daily reminder, the title screen opens the daily at once
+        { ["--data-dir", "{tmp}", "--intent", "daily_mode_reminder", "--frames", "40"], 0, "GAME OPENED FROM NOTIFICATION." },
     };
 
     [Theory]

@@ -16,6 +16,8 @@ public static class SaveDataManager
     public static readonly string runSaveString = "Vyr_runSaveData";
     public static readonly string expandedSaveString = "Vyr_expandedSaveData";
     public static readonly string runSnapshotSaveString = "Vyr_runSnapshotData";
+    /// <summary>Present from a deletion of the saves until the cloud copy holds the fresh records too.</summary>
+    public static readonly string cloudDeletionString = "Vyr_cloudDeletionPending";
     /// <summary>Reserved name; no file of it is read or written.</summary>
     public static readonly string persistentSaveString = "Vyr_persistentSaveData";
 
@@ -333,6 +335,7 @@ public static class SaveDataManager
     private static async Task Delete()
     {
         Log.Info("SAVE DATA PURGED");
+        MarkCloudDeletion();
         Interlocked.Increment(ref deleteGeneration);
         // The records are fresh at once: nothing read from here on sees the deleted progress.
         saveData.Data = new SaveData();
@@ -353,6 +356,53 @@ public static class SaveDataManager
         }
         var upload = UploadAfterDelete;
         if (upload != null) await upload();
+    }
+
+    // The deletion is remembered beside the saves until an upload has put the fresh records in the
+    // cloud: a deletion made where the cloud is out of reach (the battle, offline) must not be
+    // undone by the next comparison, which would take the fresh records for a new install.
+    private static void MarkCloudDeletion()
+    {
+        try
+        {
+            Directory.CreateDirectory(pathString);
+            AtomicFile.WriteAllText(Path.Combine(pathString, cloudDeletionString),
+                Clock.UtcNow.ToString("o", CultureInfo.InvariantCulture) + " " + Guid.NewGuid().ToString("N"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"ERROR: The deletion could not be noted for the cloud copy: {e.Message}");
+        }
+    }
+
+    /// <summary>The mark of a deletion that the cloud copy does not hold yet, or null.</summary>
+    public static string? CloudDeletionPending
+    {
+        get
+        {
+            try
+            {
+                var path = Path.Combine(pathString, cloudDeletionString);
+                return File.Exists(path) ? File.ReadAllText(path) : null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return "unreadable";
+            }
+        }
+    }
+
+    /// <summary>The cloud copy holds the fresh records of the deletion <paramref name="mark"/>; a later deletion keeps its own mark.</summary>
+    public static void ClearCloudDeletionPending(string mark)
+    {
+        try
+        {
+            if (CloudDeletionPending == mark) File.Delete(Path.Combine(pathString, cloudDeletionString));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"ERROR: The deletion mark could not be removed: {e.Message}");
+        }
     }
 
     private static IEnumerable<(Action<string> delete, string name)> Files() =>
@@ -444,12 +494,14 @@ public static class SaveDataManager
     }
 
     /// <summary>When the daily reminder fires next: the coming 10:10 UTC, in the player's time zone.</summary>
-    public static DateTime GetDailyModeDateTime()
+    public static DateTime GetDailyModeDateTime() => TimeZoneInfo.ConvertTimeFromUtc(GetDailyModeUtcDateTime(), Clock.LocalZone);
+
+    /// <summary>The coming 10:10 UTC itself, which no change of the clocks makes ambiguous.</summary>
+    public static DateTime GetDailyModeUtcDateTime()
     {
         var now = Clock.UtcNow;
         var reminder = DateTime.SpecifyKind(now.Date.AddHours(dailyChangeHour).AddMinutes(10), DateTimeKind.Utc);
-        if (now >= reminder) reminder = reminder.AddDays(1);
-        return TimeZoneInfo.ConvertTimeFromUtc(reminder, Clock.LocalZone);
+        return now >= reminder ? reminder.AddDays(1) : reminder;
     }
 
     /// <summary>

@@ -1,20 +1,31 @@
+using Morvane.Engine;
+
 namespace Morvane.Game.Progress;
 
 /// <summary>
-/// The request, left by the daily reminder that opened the game, to show the daily mode at once.
-/// Until the reminder is scheduled nothing makes the request but a caller of <see cref="RequestDailyModeOpen"/>.
+/// The reminder's start-up work and the request, left by the daily reminder that opened the game,
+/// to show the daily mode at once; the title screen consumes the request once.
 /// </summary>
 public static class DailyNotificationBootstrap
 {
-    private static bool dailyModeOpenRequested;
+    /// <summary>The game was opened from the reminder and the title screen has not opened the daily yet.</summary>
+    public static bool ShouldOpenDailyMode { get; set; }
 
-    public static void RequestDailyModeOpen() => dailyModeOpenRequested = true;
+    /// <summary>Registers the channel, reschedules a reminder that is on, and notes whether the reminder opened the game.</summary>
+    public static void StartUp()
+    {
+        DailyNotificationService.Initialize();
+        ShouldOpenDailyMode = DailyNotificationService.WasOpenedFromDailyReminder();
+        if (ShouldOpenDailyMode) Log.Info("[DailyNotification] Game was opened from the daily reminder.");
+    }
+
+    public static void RequestDailyModeOpen() => ShouldOpenDailyMode = true;
 
     /// <summary>True once after a request; the request is used up.</summary>
     public static bool ConsumeDailyModeOpenRequest()
     {
-        bool requested = dailyModeOpenRequested;
-        dailyModeOpenRequested = false;
+        bool requested = ShouldOpenDailyMode;
+        ShouldOpenDailyMode = false;
         return requested;
     }
 }

@@ -27,6 +27,7 @@ public sealed partial class MenuHandler
             gameModesOpenedOnce = true;
             GameModesFirstOpen();
         }
+        DailyNotificationService.OfferOnModeWindow(SaveDataManager.expandedSaveData.Data.vacantInt);
     }
 
     /// <summary>Opens the mode window at once, without the animation.</summary>

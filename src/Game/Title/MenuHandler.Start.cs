@@ -67,8 +67,7 @@ public sealed partial class MenuHandler
     private IEnumerator SetupDailyNotifTexts()
     {
         yield return Wait.FixedStep;
-        if (dailyNotifTitleText != null) dailyNotifTitle = dailyNotifTitleText.text;
-        if (dailyNotifBodyText != null) dailyNotifBody = dailyNotifBodyText.text;
+        HandReminderTexts();
     }
 
     /// <summary>Loads and repairs the saved progress again; the cloud copy has replaced the local records when <paramref name="cloudIsNewest"/>.</summary>

@@ -167,7 +167,8 @@ public class SaveDataManagerTests : SaveManagerTest
         await delete;
         await SaveDataManager.FlushAsync();
 
-        Assert.Empty(Directory.GetFiles(folder.Path));
+        // Only the note that the cloud copy has yet to hear of the deletion is left.
+        Assert.Equal([SaveDataManager.cloudDeletionString], Directory.GetFiles(folder.Path).Select(Path.GetFileName));
         Assert.Equal(0, SaveDataManager.saveData.Data.runsStarted);
         Assert.Empty(RecordMembers.Differences(new RunSaveData(), SaveDataManager.runSaveData.Data));
         Assert.Empty(RecordMembers.Differences(new ExpandedSaveData(), SaveDataManager.expandedSaveData.Data));

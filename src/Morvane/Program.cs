@@ -91,6 +91,7 @@ public static class Program
                 // The title screen loads the records itself. A stepped run keeps its calendar on one
                 // day outside every seasonal event, so that what it draws does not follow the date.
                 SaveDataManager.Initialize(runtime.Folders.Data, options.Stepped ? SteppedCalendar : null);
+                Game.Title.TitleScreen.WindowOnStart = options.OpenWindow;
                 if (options.Mode is { } shown)
                 {
                     // The title screen opens with the mode window on the chosen mode.

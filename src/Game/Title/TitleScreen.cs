@@ -16,7 +16,7 @@ namespace Morvane.Game.Title;
 /// animation frames, the loading layer, the fade cover and the input blocker, and the
 /// <see cref="MenuHandler"/> that drives them.
 /// </summary>
-public static class TitleScreen
+public static partial class TitleScreen
 {
     public const float Width = 270, Height = 480;
     public const string RootName = "Title";
@@ -33,7 +33,7 @@ public static class TitleScreen
         return new Builder(runtime).Build();
     }
 
-    private sealed class Builder(GameRuntime runtime) : SceneBuilder(runtime.Assets, ConstantStorage.Load(runtime.Assets).GetColor(ColorName.Black))
+    private sealed partial class Builder(GameRuntime runtime) : SceneBuilder(runtime.Assets, ConstantStorage.Load(runtime.Assets).GetColor(ColorName.Black))
     {
         private readonly AssetLibrary assets = runtime.Assets;
         private readonly ConstantStorage cs = ConstantStorage.Load(runtime.Assets);
@@ -65,6 +65,7 @@ public static class TitleScreen
             BuildStatsWindow(windows);
             BuildFrames(root);
             BuildLayers(root);
+            BuildWardrobeAndSettings(menu, windows);
             m.enabled = true;
             return m;
         }

@@ -18,7 +18,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     public List<OptionData> options { get; } = new();
     public UIEvent<int> onValueChanged { get; } = new();
 
-    private readonly List<(Button Button, Text Label)> items = new();
+    private readonly List<(int Option, Text Label)> items = new();
     private int valueIndex;
 
     public int value
@@ -43,7 +43,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     /// <summary>A row that chooses option <paramref name="index"/>, labelled with its text.</summary>
     public void AddItem(int index, Button button, Text label)
     {
-        items.Add((button, label));
+        items.Add((index, label));
         button.onClick.AddListener(() =>
         {
             Hide();
@@ -56,7 +56,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     public void RefreshShownValue()
     {
         if (captionText != null && valueIndex >= 0 && valueIndex < options.Count) captionText.text = options[valueIndex].text;
-        for (int i = 0; i < items.Count && i < options.Count; i++) items[i].Label.text = options[i].text;
+        foreach (var (option, label) in items)
+            if (option < options.Count) label.text = options[option].text;
     }
 
     public void Show()

@@ -71,12 +71,15 @@ public sealed class WindowScreenshotTests : IClassFixture<TitleScreenShot>
     /// The battle screen of a new Standard run: stage, counters, dice, held skulls, hand table and
     /// controls. A stepped run seeds the engine's random source the same way every time, so the
     /// dice are always the same. The mode window opened on the challenges of a new player: twelve
-    /// locked toggles with their points.
+    /// locked toggles with their points. A new player's wardrobe (the hood, the free skins marked
+    /// new, the locked ones in red, the dice faces) and the settings panel at its defaults.
     /// </summary>
     public static TheoryData<string[], string> ScenePictures => new()
     {
         { ["--scene", "main", "--mode", "Standard", "--frames", "60"], "battle" },
         { ["--scene", "titlescreen", "--mode", "Challenge", "--frames", "150"], "challenges" },
+        { ["--scene", "titlescreen", "--open", "wardrobe", "--frames", "240"], "wardrobe" },
+        { ["--scene", "titlescreen", "--open", "settings", "--frames", "240"], "settings" },
     };
 
     [SkippableTheory]
@@ -164,7 +167,8 @@ public sealed class WindowScreenshotTests : IClassFixture<TitleScreenShot>
     {
         // object, text ("{version}" is the program's), size, rectangle x, y, width (as the title screen lays them out)
         { "Logo", "MORVANE", 32, 0, 140, 270 },
-        { "Version", "v{version}", 16, 0, 456, 270 },
+        // The build label: the version with the build's marker.
+        { "Version", "v{version}-A", 16, 0, 456, 270 },
     };
 
     /// <summary>

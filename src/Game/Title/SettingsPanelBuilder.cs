@@ -1,6 +1,5 @@
 using Morvane.Engine;
 using Morvane.Engine.UI;
-using Morvane.Game.Board;
 using Morvane.Game.Data;
 using Morvane.Game.Feedback;
 using Morvane.Game.Localisation;
@@ -11,21 +10,10 @@ namespace Morvane.Game.Title;
 /// Lays out the settings panel's rows inside a window of either scene: the language picker, the
 /// three volumes and the input speed with their steps, the three switches and the delete countdown.
 /// </summary>
-public sealed class SettingsPanelBuilder : SceneBuilder
+public sealed class SettingsPanelBuilder(AssetLibrary assets, ConstantStorage cs) : PanelBuilder(assets, cs)
 {
-    private readonly AssetLibrary assets;
-    private readonly ConstantStorage cs;
-
-    public SettingsPanelBuilder(AssetLibrary assets, ConstantStorage cs) : base(assets, cs.GetColor(ColorName.Black))
-    {
-        this.assets = assets;
-        this.cs = cs;
-    }
-
     public const float RowHeight = 24;
     public const string LanguageNameKey = "GameUI.LanguageName.";
-
-    private Color C(ColorName name) => cs.GetColor(name);
 
     /// <summary>Fills <paramref name="panel"/> (<paramref name="w"/> wide) from <paramref name="top"/> down and hands the controls to <paramref name="s"/>.</summary>
     public void Build(GameObject panel, float w, float top, Settings s)

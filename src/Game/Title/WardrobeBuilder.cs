@@ -2,7 +2,6 @@ using System.Numerics;
 using Morvane.Engine;
 using Morvane.Engine.UI;
 using Morvane.Game.Battle;
-using Morvane.Game.Board;
 using Morvane.Game.Data;
 using Morvane.Game.Data.Skins;
 using Morvane.Game.Localisation;
@@ -14,21 +13,10 @@ namespace Morvane.Game.Title;
 /// a row of arrows, page orbs and a lock for each of hats, capes and dice, the six faces of the
 /// shown dice, the unlock text, and the inspect and save buttons.
 /// </summary>
-public sealed class WardrobeBuilder : SceneBuilder
+public sealed class WardrobeBuilder(AssetLibrary assets, ConstantStorage cs) : PanelBuilder(assets, cs)
 {
-    private readonly AssetLibrary assets;
-    private readonly ConstantStorage cs;
-
-    public WardrobeBuilder(AssetLibrary assets, ConstantStorage cs) : base(assets, cs.GetColor(ColorName.Black))
-    {
-        this.assets = assets;
-        this.cs = cs;
-    }
-
     public const float PreviewScale = 1.5f;
     private static readonly string[] kinds = ["Hat", "Cape", "Dice"];
-
-    private Color C(ColorName name) => cs.GetColor(name);
 
     /// <summary>Fills <paramref name="window"/> (<paramref name="w"/> wide) with the wardrobe's controls and hands them to <paramref name="c"/>.</summary>
     public void Build(GameObject window, float w, CustomizationMenuManager c)

@@ -31,6 +31,8 @@ public sealed class LaunchOptions
                                      file-sync tool shares between machines) instead of the setting's folder.
           --intent DATA              Start as if opened from a notification with DATA; daily_mode_reminder,
                                      the daily reminder, opens the daily mode on the title screen.
+          --open WINDOW              With the title screen: once it has faded in, open WINDOW: wardrobe or
+                                     settings (a developer's view of the window).
           --window-size WxH          Open the window at W by H pixels (default: twice the canvas, 540x960).
           --frames N                 Run N frames on a stepped clock (1/60 s a frame), then exit.
           --screenshot FILE          After the last of --frames (1 if not given), write the canvas as a PNG to FILE.
@@ -58,6 +60,7 @@ public sealed class LaunchOptions
     public AchievementsOverlay.Page? Overlay { get; private set; }
     public string? CloudDir { get; private set; }
     public string? Intent { get; private set; }
+    public string? OpenWindow { get; private set; }
     public string? Error { get; private set; }
 
     /// <summary>True when frames run on the stepped clock rather than the wall clock.</summary>
@@ -118,6 +121,11 @@ public sealed class LaunchOptions
                     break;
                 case "--reaper-line":
                     o.ReaperLine = o.Value(args, ref i);
+                    break;
+                case "--open":
+                    o.OpenWindow = o.Value(args, ref i);
+                    if (o.OpenWindow is not (Game.Title.TitleScreen.WardrobeWindowName or Game.Title.TitleScreen.SettingsWindowName))
+                        o.Error = $"--open needs \"{Game.Title.TitleScreen.WardrobeWindowName}\" or \"{Game.Title.TitleScreen.SettingsWindowName}\", not \"{o.OpenWindow}\".";
                     break;
                 default:
                     o.Error = $"Unknown option \"{arg}\".";

@@ -102,6 +102,7 @@ public static class Program
             {
                 // The title screen loads the records itself.
                 SaveDataManager.Initialize(runtime.Folders.Data, calendar);
+                Game.Title.TitleScreen.WindowOnStart = options.OpenWindow;
                 if (options.Mode is { } shown)
                 {
                     // The title screen opens with the mode window on the chosen mode.

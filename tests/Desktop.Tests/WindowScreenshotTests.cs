@@ -73,12 +73,16 @@ public sealed class WindowScreenshotTests : IClassFixture<TitleScreenShot>
     /// dice are always the same, on a day without a seasonal event; on the anniversary confetti has
     /// been falling through the crypt for four seconds. The mode window opened on the challenges of a
     /// new player: twelve locked toggles with their points.
+    /// A new player's wardrobe (the hood, the free skins marked new, the locked ones in red, the dice
+    /// faces) and the settings panel at its defaults.
     /// </summary>
     public static TheoryData<string[], string> ScenePictures => new()
     {
         { ["--scene", "main", "--mode", "Standard", "--date", "2026-05-02", "--frames", "60"], "battle" },
         { ["--scene", "main", "--mode", "Standard", "--date", "2026-11-20", "--frames", "240"], "battle-anniversary" },
         { ["--scene", "titlescreen", "--mode", "Challenge", "--frames", "150"], "challenges" },
+        { ["--scene", "titlescreen", "--open", "wardrobe", "--frames", "240"], "wardrobe" },
+        { ["--scene", "titlescreen", "--open", "settings", "--frames", "240"], "settings" },
     };
 
     [SkippableTheory]
@@ -183,7 +187,8 @@ public sealed class WindowScreenshotTests : IClassFixture<TitleScreenShot>
     {
         // object, text ("{version}" is the program's), size, rectangle x, y, width (as the title screen lays them out)
         { "Logo", "MORVANE", 32, 0, 140, 270 },
-        { "Version", "v{version}", 16, 0, 456, 270 },
+        // The build label: the version with the build's marker.
+        { "Version", "v{version}-A", 16, 0, 456, 270 },
     };
 
     /// <summary>

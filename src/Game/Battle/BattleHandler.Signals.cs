@@ -12,8 +12,6 @@ namespace Morvane.Game.Battle;
 // flames, the decor lights, the idle hops and the rewarded skull roll's icon.
 public sealed partial class BattleHandler
 {
-    public const string CommunityInviteUrl = "https://discord.gg/morvane";
-
     public Sprite? pcBlinkerSprite;
     public GameObject? rewardedAdBtnIcon;
     /// <summary>The string of bulbs on the backdrop, lit in the colours of the skulls that would fire.</summary>
@@ -161,5 +159,6 @@ public sealed partial class BattleHandler
 
     public void WishlistBtnPress() { }
 
-    public void DiscordBtnPress() => GameRuntime.Current?.App.OpenUrl(CommunityInviteUrl);
+    /// <summary>Opens the community invite set in the settings; nothing is built in.</summary>
+    public void DiscordBtnPress() => Title.ExternalLinks.Open(Title.ExternalLinks.CommunityKey);
 }

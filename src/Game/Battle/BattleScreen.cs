@@ -109,6 +109,7 @@ public static partial class BattleScreen
             BuildWindows(windows);
             BuildFullInventoryPanel();
             BuildOverlays(overlays);
+            BuildSettingsAndWardrobes(overlays);
             BuildCount(backdrop, board);
             BuildPanels(overlays);
             BuildInputGate(windows, overlays);

@@ -212,7 +212,9 @@ public sealed class ReaperAnimator : Component
     public void DoDialogue(string key, bool dontResetBobs = false)
     {
         var equipped = SaveDataManager.saveData?.Data?.equippedCosmetics;
-        key = ReaperOutfit.KeyFor(key, ReaperOutfit.Hat(skinDb, equipped), ReaperOutfit.Cape(skinDb, equipped));
+        var wardrobe = bm?.customizationManager;
+        key = wardrobe != null ? ReaperOutfit.KeyFor(key, wardrobe.CurrentHat, wardrobe.CurrentCape)
+            : ReaperOutfit.KeyFor(key, ReaperOutfit.Hat(skinDb, equipped), ReaperOutfit.Cape(skinDb, equipped));
         bobCount = dontResetBobs ? 1 : 0;
         laughterBobCount = 0;
         dialogueHandler?.ShowDialogueText(key);

@@ -66,6 +66,7 @@ public static partial class TitleScreen
             BuildFrames(root);
             BuildCloud(root, menu);
             BuildLayers(root);
+            BuildWardrobeAndSettings(menu, windows);
             m.enabled = true;
             return m;
         }

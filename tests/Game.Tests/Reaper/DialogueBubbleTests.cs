@@ -59,10 +59,13 @@ public sealed class DialogueBubbleTests : ReaperTest
     [MemberData(nameof(Lines))]
     public void ALineShowsUpperCasedInTheBubbleUnderTheOutfitsRule(string outfit, string language, string key, string text, bool nods, string lastKey)
     {
-        var reaper = LoadBattle().reaperAnimator!;
+        var battle = LoadBattle();
+        var reaper = battle.reaperAnimator!;
         ReadTestSheet();
         LocalizationManager.Language = language;
         Save.equippedCosmetics = Outfit(outfit);
+        // The reaper wears what the wardrobe shows, which starts from the saved outfit.
+        battle.customizationManager!.InitializeWardrobe();
 
         reaper.DoDialogue(key);
         host.Step();

@@ -250,7 +250,9 @@ public sealed class TitleSceneTests : BattleSceneTest
         Assert.False(menu.challengeToggleObjs[5].activeSelf);
         Assert.True(menu.challengeLockObjsDark[5].activeSelf);
         Assert.Equal("Opens at 15 challenge points.", TextOf(Modes + "ModeChallenge/Requirement"));
-        Assert.False(File.Exists(Path.Combine(SaveDataManager.pathString, SaveDataManager.runSaveString)));
+        // The wardrobe may have kept what it marked seen; no run was started.
+        Assert.False(Run.runInProgress);
+        Assert.Equal(0, Save.runsStarted);
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public static partial class TitleScreen
             prompt.platformAccountLinker = linker;
             prompt.menuHandler = m;
 
-            var button = TextButton(menu, "ProtectSaveButton", 60, 406, 150, 28, "GameUI.Cloud.ProtectSave", m.ProtectSaveBtnPress);
+            var button = TextButton(menu, "ProtectSaveButton", 60, 410, 150, 28, "GameUI.Cloud.ProtectSave", m.ProtectSaveBtnPress);
             button.SetActive(false);
             prompt.manualProtectSaveButton = button;
 

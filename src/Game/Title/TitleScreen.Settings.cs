@@ -58,7 +58,7 @@ public static partial class TitleScreen
             var wb = new WardrobeBuilder(assets, cs);
             wb.Build(wardrobe, 250, m.customizationManager!);
             Button(wardrobe, "Close", 222, 8, 20, 20, "icon/Close", m.CloseWardrobeBtnPress);
-            var wardrobeBtn = Button(menu, "WardrobeButton", 60, 406, 72, 28, "icon/Wardrobe", m.WardrobeBtnPress);
+            var wardrobeBtn = Button(menu, "WardrobeButton", 60, 378, 34, 28, "icon/Wardrobe", m.WardrobeBtnPress);
             wb.Alert(wardrobeBtn, m.customizationManager!);
             wb.Popup(menu, 40, 12, m.customizationManager!);
 
@@ -72,7 +72,7 @@ public static partial class TitleScreen
             Localized(title, "GameUI.Settings.Title");
             new SettingsPanelBuilder(assets, cs).Build(panel, 250, 40, s);
             var close = Button(panel, "Close", 222, 8, 20, 20, "icon/Close", () => m.CloseWindowBtnPress(panel));
-            var open = Button(menu, "SettingsButton", 138, 406, 72, 28, "icon/Settings", m.SettingsBtnPress);
+            var open = Button(menu, "SettingsButton", 99, 378, 34, 28, "icon/Settings", m.SettingsBtnPress);
             s.settingsOpenBtn = open.GetComponent<Button>();
             s.settingsCloseBtn = close.GetComponent<Button>();
             s.inputBlocker = m.inputBlocker;

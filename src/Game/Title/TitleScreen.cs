@@ -67,6 +67,7 @@ public static partial class TitleScreen
             BuildCloud(root, menu);
             BuildLayers(root);
             BuildWardrobeAndSettings(menu, windows);
+            BuildProgress(menu, m);
             m.enabled = true;
             return m;
         }
@@ -97,21 +98,21 @@ public static partial class TitleScreen
                 m.eventTextObjs.Add(text.gameObject);
             }
 
-            var newGame = TextButton(menu, "NewGameButton", 60, 226, 150, 28, "GameUI.Title.NewGame", m.NewGameBtnPress);
+            var newGame = TextButton(menu, "NewGameButton", 60, 218, 150, 28, "GameUI.Title.NewGame", m.NewGameBtnPress);
             // A mode the player has not seen yet waits behind this button.
             m.newAbilityAlert = Picture(newGame, "UnseenMode", "ability/notSeen", 140, 2, C(ColorName.BrightYellow), visible: false);
-            var cont = TextButton(menu, "ContinueButton", 60, 262, 150, 28, "GameUI.Title.Continue", m.ContinueBtnPress);
+            var cont = TextButton(menu, "ContinueButton", 60, 250, 150, 28, "GameUI.Title.Continue", m.ContinueBtnPress);
             // The blocker takes the taps of a run that cannot be continued.
             m.continueBtnBlocker = Fill(cont, "Blocker", 0, 0, 150, 28, C(ColorName.Black).WithAlpha(0.7f));
 
-            var tutorial = TextButton(menu, "TutorialToggle", 60, 298, 150, 28, "GameUI.Title.Tutorial", m.TutorialToggleBtnPress);
+            var tutorial = TextButton(menu, "TutorialToggle", 60, 282, 150, 28, "GameUI.Title.Tutorial", m.TutorialToggleBtnPress);
             tutorial.Find("Label")!.SetRect(30, 6, 116, 16);
             Sliced(tutorial, "Box", "inventory/slot", 8, 6, 16, 16, Color.White).GetComponent<Image>()!.raycastTarget = false;
             m.tutorialToggleOnObj = Picture(tutorial, "On", "icon/Check", 10, 8, C(ColorName.BrightGreen));
             m.tutorialToggleOffObj = Picture(tutorial, "Off", "empty", 10, 8, visible: false);
 
-            TextButton(menu, "StatsButton", 60, 334, 150, 28, "GameUI.Title.Statistics", m.StatsBtnPress);
-            m.bigQuitBtn = TextButton(menu, "QuitButton", 60, 370, 150, 28, "GameUI.Title.Quit", m.QuitBtnPress);
+            TextButton(menu, "StatsButton", 60, 314, 150, 28, "GameUI.Title.Statistics", m.StatsBtnPress);
+            m.bigQuitBtn = TextButton(menu, "QuitButton", 60, 346, 150, 28, "GameUI.Title.Quit", m.QuitBtnPress);
             m.smallQuitBtn = Button(menu, "SmallQuitButton", Width - 30, 10, 20, 20, "icon/Close", m.QuitBtnPress);
 
             Label(menu, "Version", 0, Height - 24, Width, 16, "v" + runtime.App.Version, C(ColorName.DimGray), HorizontalAlign.Center);

@@ -1,3 +1,4 @@
+using Morvane.Game.Platform;
 using System.Globalization;
 using Morvane.Engine;
 using Morvane.Engine.UI;
@@ -136,6 +137,29 @@ public sealed class TitleSceneTests : BattleSceneTest
         // The run was read although the expanded record's file is missing: it can be continued.
         Assert.False(host.Require(Menu + "ContinueButton/Blocker").activeSelf);
         Assert.True(host.Require(Menu + "TutorialToggle/On").activeSelf);
+    }
+
+    [Fact]
+    public void TheGamesServiceControlsOpenItsAchievementsAndLeaderboardScreens()
+    {
+        var service = new ScriptedGamesService();
+        PlatformServices.Games = service;
+        try
+        {
+            OpenTitle();
+            foreach (var control in new[] { "AchievementsButton", "LeaderboardButton" })
+            {
+                AssertShown(Menu + control);
+                Assert.Same(host.Require(Menu + control), host.Runtime.Events.Raycast(host.Require(Menu + control).CanvasRect.Center));
+            }
+            host.Tap(Menu + "AchievementsButton");
+            host.Tap(Menu + "LeaderboardButton");
+            Assert.Equal((1, 1), (service.AchievementScreens, service.LeaderboardScreens));
+        }
+        finally
+        {
+            PlatformServices.Reset();
+        }
     }
 
     [Fact]

@@ -1,10 +1,10 @@
-using Morvane.Game.Platform;
 using System.Globalization;
 using Morvane.Engine;
 using Morvane.Engine.UI;
 using Morvane.Game.Battle;
 using Morvane.Game.Boot;
 using Morvane.Game.Data;
+using Morvane.Game.Platform;
 using Morvane.Game.Progress;
 using Morvane.Game.Tests.Battle;
 using Morvane.Game.Title;

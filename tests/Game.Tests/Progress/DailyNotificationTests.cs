@@ -73,6 +73,8 @@ public sealed class DailyNotificationTests : BattleSceneTest
         LocalizationManager.Reset();
         LocalizationManager.ReadSheets([("Reminder", "Key,English,Finnish\nGameUI.DailyReminderTitle,Daily challenge,Päivän haaste\nGameUI.DailyReminderBody,A new daily challenge has arrived!,Uusi päivän haaste on saapunut!\n")]);
         LocalizationManager.Language = "Finnish";
+        // The player's choice as the settings keep it, which the title screen applies as it opens.
+        host.Runtime.Settings.SetInt(Morvane.Game.Title.SettingsRules.LangChoiceKey, Morvane.Game.Localisation.GameLanguages.All.First(l => l.Column == "Finnish").Index);
         DailyNotificationService.IsEnabled = true;
 
         // A fresh process: the reminder waits for the title screen's texts.

@@ -246,9 +246,11 @@ public sealed class WardrobeAndSettingsSceneTests : BattleSceneTest
         Run.runInProgress = true;
         SaveDataManager.SaveAllData();
         SaveDataManager.WaitForWrites();
+        var menu = OpenTitle();
+        // The cloud copy's deletion, held until the test lets it finish (the title screen's own sync
+        // has put its upload there as it opened).
         var cloud = new TaskCompletionSource();
         SaveDataManager.UploadAfterDelete = () => cloud.Task;
-        var menu = OpenTitle();
         OpenWindow("SettingsButton");
         for (int i = 0; i < 10; i++) host.Tap(SettingsWindow + "DeleteSaves");
         Assert.Equal("1", TextOf(SettingsWindow + "DeleteSaves/Count"));

@@ -16,7 +16,7 @@ namespace Morvane.Game.Title;
 /// animation frames, the loading layer, the fade cover and the input blocker, and the
 /// <see cref="MenuHandler"/> that drives them.
 /// </summary>
-public static class TitleScreen
+public static partial class TitleScreen
 {
     public const float Width = 270, Height = 480;
     public const string RootName = "Title";
@@ -30,7 +30,7 @@ public static class TitleScreen
         new GameObject("HapticsStartup").AddComponent<HapticsStartup>();
         if (Localizator.Instance == null) new GameObject("Localizator").AddComponent<Localizator>();
         SoundManager.Create();
-        return new Builder(runtime).Build();
+        return WithStartup(runtime, new Builder(runtime).Build());
     }
 
     private sealed class Builder(GameRuntime runtime) : SceneBuilder(runtime.Assets, ConstantStorage.Load(runtime.Assets).GetColor(ColorName.Black))

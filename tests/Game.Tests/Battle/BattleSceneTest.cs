@@ -4,6 +4,7 @@ using Morvane.Game.Battle;
 using Morvane.Game.Boot;
 using Morvane.Game.Data;
 using Morvane.Game.Data.Skulls;
+using Morvane.Game.Platform;
 using Morvane.Game.Tests.Data;
 
 namespace Morvane.Game.Tests.Battle;
@@ -25,6 +26,8 @@ public abstract class BattleSceneTest : IDisposable
         var created = new HeadlessHost(folder.Path, randomSeed: randomSeed);
         SaveDataManager.Initialize(created.Runtime.Folders.Data);
         GameScenes.Register(created.Runtime);
+        // The player answered the consent question on an earlier start, so it does not cover the screens.
+        LocalConsentPlatform.Store(Path.Combine(created.Runtime.Folders.Config, LocalConsentPlatform.FileName), true);
         return created;
     }
 

@@ -15,9 +15,8 @@ public sealed class ConsentDialog : Component, IConsentForm
 
     public bool Showing => window is { activeSelf: true };
 
-    protected override void Awake()
+    protected override void Start()
     {
-        window?.SetActive(false);
         if (StartupServices.Consent is LocalConsentPlatform platform) platform.Form = this;
     }
 

@@ -71,10 +71,16 @@ public static class RemoteConfigValues
     private static readonly string[] eventKeys =
         [OctoberFestEventKey, HalloweenEventKey, BirthdayEventKey, ChristmasEventKey, WinterEventKey, LunarNewYearEventKey, EasterEventKey, SummerEventKey];
 
-    /// <summary>The version text of the running game.</summary>
-    public static string AppVersion { get; set; } = AppServices.VersionOf(typeof(RemoteConfigValues).Assembly);
+    private static string appVersion = AppServices.VersionOf(typeof(RemoteConfigValues).Assembly);
 
-    public static string LatestVersion { get; private set; } = AppVersion;
+    /// <summary>The version text of the running game; until a fetch brings another, also the latest one.</summary>
+    public static string AppVersion
+    {
+        get => appVersion;
+        set => appVersion = LatestVersion = value;
+    }
+
+    public static string LatestVersion { get; private set; } = appVersion;
     public static bool ForceUpdate { get; private set; }
     public static bool UpdateAvailable { get; private set; }
     public static int NewsUpdates { get; private set; }

@@ -77,7 +77,8 @@ internal sealed class ScriptedRemoteConfig : IRemoteConfigService
 internal sealed class ScriptedAdsSdk : IAdsSdk
 {
     public readonly List<string> Calls = new();
-    public readonly Queue<AdError?> Loads = new();   // null: fill
+    /// <summary>What the next loads of each kind give; an empty queue fills.</summary>
+    public readonly Queue<AdError> RewardedLoads = new(), InterstitialLoads = new();
     public readonly HashSet<string> Capped = new();
     public readonly List<ScriptedAd> Units = new();
     public int CallbackThread;
@@ -109,13 +110,13 @@ internal sealed class ScriptedAdsSdk : IAdsSdk
     }
     public void FailInit() => InitFailed?.Invoke("scripted");
     public void Impression(ImpressionData? data) => ImpressionDataReady?.Invoke(data);
-    public IAdUnit CreateRewarded(string unitId) => Add(new ScriptedAd(this, "rewarded"));
-    public IAdUnit CreateInterstitial(string unitId) => Add(new ScriptedAd(this, "interstitial"));
+    public IAdUnit CreateRewarded(string unitId) => Add(new ScriptedAd(this, "rewarded", RewardedLoads));
+    public IAdUnit CreateInterstitial(string unitId) => Add(new ScriptedAd(this, "interstitial", InterstitialLoads));
     private ScriptedAd Add(ScriptedAd ad) { Units.Add(ad); Calls.Add("Create " + ad.Kind); return ad; }
     public void LaunchTestSuite() => Calls.Add("LaunchTestSuite");
 }
 
-internal sealed class ScriptedAd(ScriptedAdsSdk sdk, string kind) : IAdUnit
+internal sealed class ScriptedAd(ScriptedAdsSdk sdk, string kind, Queue<AdError> loads) : IAdUnit
 {
     public readonly string Kind = kind;
     public int LoadCount;
@@ -134,12 +135,10 @@ internal sealed class ScriptedAd(ScriptedAdsSdk sdk, string kind) : IAdUnit
     public void Load()
     {
         LoadCount++;
-        var outcome = sdk.Loads.Count > 0 ? sdk.Loads.Dequeue() : null;
-        if (outcome is { } error) LoadFailed?.Invoke(error);
+        if (loads.TryDequeue(out var error)) LoadFailed?.Invoke(error);
         else { IsReady = true; Loaded?.Invoke(); }
     }
 
-    /// <summary>A load that is still running answers now.</summary>
     public void Show(string? placement)
     {
         IsReady = false;

@@ -15,7 +15,14 @@ public static partial class TitleScreen
     {
         // A second consent or ads manager removes itself: the first lives for the whole process.
         new GameObject("ConsentManager").AddComponent<ConsentManager>();
-        new GameObject("AdsManager").AddComponent<AdsManager>();
+        var ads = new GameObject("AdsManager").AddComponent<AdsManager>();
+        // The fake ads of the ad-test build answer any key; the delivered build has none.
+        if (!AdsManager.AdsDisabled)
+        {
+            ads.medrelAndroidAppKey = "test-build";
+            ads.medrelAndroidRewardedAdUnitId = "test-build-rewarded";
+            ads.medrelAndroidInterstitialAdUnitId = "test-build-interstitial";
+        }
         var boot = new GameObject("GameBoot");
         boot.AddComponent<ATTRequester>();
         boot.AddComponent<GameBoot>();

@@ -135,6 +135,30 @@ public sealed class BootSequenceTests : BattleSceneTest
         Assert.False(host.Require(TitleScreenConsentPaths.Window).activeInHierarchy);
     }
 
+    [Fact]
+    public void TheConsentButtonAsksAgainOnceAndTheNewAnswerReachesAdsAndAttribution()
+    {
+        UseScriptedConsent();
+        StartupServices.AttributionApiKey = Key;
+        consent.StoredAnswer = true;
+        OpenTitle(2);
+        var button = new GameObject("ConsentButton").AddComponent<AdConsentButton>();
+        button.AdConsentBtnPress();
+        button.AdConsentBtnPress();
+        host.Step(2);
+        Assert.Equal(1, consent.FormsShown);
+        consent.Answer(false);
+        host.Step(2);
+
+        Assert.False(ConsentManager.Instance!.CanRequestAds);
+        Assert.Equal(AdsManager.ConsentState.Denied, AdsManager.Instance!.CurrentConsentState);
+        Assert.Equal("OptOut", AttributionCalls().Last(c => c.StartsWith("Opt")));
+        host.StepSeconds(2);
+        button.AdConsentBtnPress();
+        host.Step(2);
+        Assert.Equal(2, consent.FormsShown);
+    }
+
     public static TheoryData<string?, string> EventNames => new()
     {
         { null, "unnamed_event" },

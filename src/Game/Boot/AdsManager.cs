@@ -58,19 +58,15 @@ public sealed partial class AdsManager : Component
 
     protected override void Awake()
     {
-        if (Instance is { IsDestroyed: false } && Instance != this)
-        {
-            gameObject.Destroy();
-            return;
-        }
+        if (!ProcessWide.Keep(this, Instance)) return;
         Instance = this;
-        if (gameObject.Parent == null) gameObject.DontDestroyOnLoad();
         // The ads service exists only in the ad-test build; the delivered build never touches one.
         sdk = AdsDisabled ? null : StartupServices.Ads;
     }
 
     protected override void Start()
     {
+        if (Instance != this) return;   // a later manager on its way out
         sdk?.SetPauseOnBackground(true);
         if (AdsDisabled) return;
         StartSequence(StartUp());

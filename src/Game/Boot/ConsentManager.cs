@@ -36,17 +36,13 @@ public sealed class ConsentManager : Component
 
     protected override void Awake()
     {
-        if (Instance is { IsDestroyed: false } && Instance != this)
-        {
-            gameObject.Destroy();
-            return;
-        }
+        if (!ProcessWide.Keep(this, Instance)) return;
         Instance = this;
-        if (gameObject.Parent == null) gameObject.DontDestroyOnLoad();
     }
 
     protected override void Start()
     {
+        if (Instance != this) return;   // a later manager on its way out
         try
         {
             var p = Platform ?? throw new InvalidOperationException("no consent platform");

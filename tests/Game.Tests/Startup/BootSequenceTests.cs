@@ -92,6 +92,10 @@ public sealed class BootSequenceTests : BattleSceneTest
         OpenTitle(1);
         Assert.Single(host.LogLines, l => l.Message == "[GameBoot] Initializing services...");
         Assert.Single(host.LogLines, l => l.Message == "[GameBoot] Already initialized, skipping.");
+        // The second title screen's managers give way to the first ones.
+        Assert.Single(host.LogLines, l => l.Message.StartsWith("[ConsentManager] Startup"));
+        Assert.Single(host.Runtime.FindObjectsOfType<ConsentManager>());
+        Assert.Single(host.Runtime.FindObjectsOfType<AdsManager>());
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Morvane.Engine;
 using Morvane.Engine.UI;
 using Morvane.Game.Boot;
+using Morvane.Game.Data;
 using Morvane.Game.Platform;
 using Morvane.Game.Tests.Battle;
 
@@ -223,6 +224,21 @@ public sealed class BootSequenceTests : BattleSceneTest
         Assert.Equal("StartedRun_Standard", events[0]);
         Assert.StartsWith("LvlWon_RollAbility_", events[1]);
         Assert.Equal("SessionRunStarted_1", events[2]);
+    }
+
+    [Fact]
+    public void AWonFourthLevelAddsItsEventsToTheFile()
+    {
+        OpenTitle(1);
+        PutRunInProgress(GameMode.Standard, depth: 3, threshold: 1, hands: 1, rolls: 0, dice: [3, 3, 5, 5, 5]);
+        var battle = LoadBattle();
+        Assert.True(host.StepUntil(() => battle.allowInput));
+        host.Tap("Battle/Board/PlayButton");
+        List<string?> Events() => File.ReadAllLines(LogsFile(LocalAnalyticsLog.FileName))
+            .Select(l => JsonDocument.Parse(l).RootElement).Where(e => e.TryGetProperty("event", out _)).Select(e => e.GetProperty("event").GetString()).ToList();
+        host.StepUntil(() => Events().Count >= 2, 30);
+        var events = Events();
+        Assert.Equal(["LvlWon_Standard_LvNum_3", "LvlWon_RollAbility_" + battle.rerollAbility], events);
     }
 
     [Fact]

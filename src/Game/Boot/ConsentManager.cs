@@ -63,8 +63,8 @@ public sealed class ConsentManager : Component
     {
         if (_requestInFlight && Time.realtimeSinceStartupAsDouble - requestStartedAt >= RequestTimeoutSeconds)
         {
-            // The platform's answer was lost; a later request asks again and this one's late answer is ignored.
-            requestNumber++;
+            // The platform's answer may be lost: a later request may ask again. An answer that still
+            // comes, with no later request made, counts: the player did answer.
             _requestInFlight = false;
             Log.Warning("[ConsentManager] Consent request got no answer within timeout; a later request may ask again.");
         }

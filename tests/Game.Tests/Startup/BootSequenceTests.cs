@@ -30,27 +30,29 @@ public sealed class BootSequenceTests : BattleSceneTest
     private string[] AttributionCalls() =>
         File.Exists(LogsFile(LocalAttributionLog.FileName)) ? File.ReadAllLines(LogsFile(LocalAttributionLog.FileName)).Select(l => l[(l.IndexOf(' ') + 1)..]).ToArray() : [];
 
-    public static TheoryData<string, bool?, bool?> ConsentCases => new()
+    public static TheoryData<string, bool?, bool?, double> ConsentCases => new()
     {
-        // name, answer already stored, answer given two seconds into the question
-        { "cached yes", true, null },
-        { "answered yes", null, true },
-        { "answered no", null, false },
-        { "never answered", null, null },
+        // name, answer already stored, answer given, seconds into the question when it is given
+        { "cached yes", true, null, 0 },
+        { "answered yes", null, true, 2 },
+        { "answered no", null, false, 2 },
+        { "never answered", null, null, 0 },
+        { "answered yes after the wait", null, true, 70 },
     };
 
     [Theory]
     [MemberData(nameof(ConsentCases))]
-    public void TheBootStartsTheServicesInOrderAndTheAnswerDecidesTrackingAndAttribution(string name, bool? cached, bool? answer)
+    public void TheBootStartsTheServicesInOrderAndTheAnswerDecidesTrackingAndAttribution(string name, bool? cached, bool? answer, double answerAt)
     {
         UseScriptedConsent();
         StartupServices.AttributionApiKey = Key;
         consent.StoredAnswer = cached;
-        OpenTitle(2);
+        OpenTitle(Math.Max(answerAt, 2));
         if (answer is { } given) consent.Answer(given);
         host.StepSeconds(61);
 
         bool? outcome = cached ?? answer;
+        bool late = answerAt > GameBoot.ConsentTimeoutSeconds;
         var manager = ConsentManager.Instance!;
         Assert.True(IndexOf("[GameBoot] Initializing services...") < IndexOf("[FirebaseAnalyticsHelper] Firebase Analytics initialized."), name);
         Assert.True(IndexOf("[FirebaseAnalyticsHelper] Firebase Analytics initialized.") < IndexOf("[FirebaseRemoteConfigHelper] Remote Config initialized."));
@@ -58,9 +60,9 @@ public sealed class BootSequenceTests : BattleSceneTest
         Assert.Equal(cached == null ? 1 : 0, consent.FormsShown);
         Assert.Equal(outcome.HasValue, manager.ConsentFlowCompleted);
         Assert.Equal(outcome == true, manager.CanRequestAds);
-        Assert.Equal(outcome == null, Logged("[GameBoot] UMP did not resolve within timeout."));
-        Assert.Equal(outcome != true, Logged("[GameBoot] User denied UMP consent; skipping ATT per Apple 5.1.1(iv) 'don't ask twice'."));
-        // Collection and the attribution connection wait for the answer; the answer sets the opt-in.
+        Assert.Equal(outcome == null || late, Logged("[GameBoot] UMP did not resolve within timeout."));
+        Assert.Equal(outcome != true || late, Logged("[GameBoot] User denied UMP consent; skipping ATT per Apple 5.1.1(iv) 'don't ask twice'."));
+        // Collection and the attribution connection wait for the answer, however late; the answer sets the opt-in.
         Assert.Equal(outcome.HasValue, FirebaseAnalyticsHelper.IsAnalyticsActive());
         Assert.Equal(outcome.HasValue, TenjinHelper.IsConnected);
         var calls = AttributionCalls();

@@ -9,6 +9,13 @@ public sealed class TempFolder : IDisposable
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
 
+    /// <summary>As a player who answered the consent question on an earlier start finds it: the question stays away.</summary>
+    public TempFolder WithConsentAnswered()
+    {
+        Morvane.Game.Platform.LocalConsentPlatform.Store(System.IO.Path.Combine(Path, "config", Morvane.Game.Platform.LocalConsentPlatform.FileName), true);
+        return this;
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(Path, recursive: true); }

@@ -12,7 +12,7 @@ public sealed class TitleScreenShot : IDisposable
     {
         SkipReason = GameProgram.NoDisplayReason;
         if (SkipReason != null) return;
-        folder = new TempFolder("morvane-window-");
+        folder = new TempFolder("morvane-window-").WithConsentAnswered();
         Version = GameProgram.Run(["--version"]).Output.Trim().Split(' ').Last();
         ShotPath = folder.File("shot.png");
         Run = GameProgram.Run(["--data-dir", folder.Path, "--scene", "titlescreen", "--frames", "150", "--screenshot", ShotPath], window: true);
@@ -90,12 +90,25 @@ public sealed class WindowScreenshotTests : IClassFixture<TitleScreenShot>
     public void SceneMatchesTheReferencePicture(string[] args, string reference)
     {
         Skip.If(shot.SkipReason != null, shot.SkipReason);
-        using var dir = new TempFolder("morvane-" + reference + "-");
+        using var dir = new TempFolder("morvane-" + reference + "-").WithConsentAnswered();
         var path = dir.File("shot.png");
         var run = GameProgram.Run(["--data-dir", dir.Path, .. args, "--screenshot", path], window: true);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
         Assert.DoesNotContain("[Error]", run.Errors);
         AssertMatchesReference(Rgba.Load(path), reference, reference);
+    }
+
+    /// <summary>A first start, with no consent answer stored: the question over the title screen.</summary>
+    [SkippableFact]
+    public void TheConsentQuestionOfAFirstStartMatchesTheReferencePicture()
+    {
+        Skip.If(shot.SkipReason != null, shot.SkipReason);
+        using var dir = new TempFolder("morvane-consent-");
+        var path = dir.File("shot.png");
+        var run = GameProgram.Run(["--data-dir", dir.Path, "--scene", "titlescreen", "--frames", "150", "--screenshot", path], window: true);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
+        Assert.False(File.Exists(Path.Combine(dir.Path, "logs", "analytics.jsonl")), "analytics collected before the answer");
+        AssertMatchesReference(Rgba.Load(path), "consent-question", "consent-question");
     }
 
     /// <summary>
@@ -163,7 +176,7 @@ public sealed class WindowScreenshotTests : IClassFixture<TitleScreenShot>
     public void WithoutAnAudioDeviceTheGameRunsSilentAndDrawsTheSame()
     {
         Skip.If(shot.SkipReason != null, shot.SkipReason);
-        using var dir = new TempFolder("morvane-silent-");
+        using var dir = new TempFolder("morvane-silent-").WithConsentAnswered();
         var path = dir.File("shot.png");
         var run = GameProgram.Run(["--data-dir", dir.Path, "--scene", "titlescreen", "--frames", "150", "--screenshot", path], window: true, audioDrivers: "no-such-driver");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");

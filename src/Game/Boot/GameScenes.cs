@@ -11,6 +11,7 @@ public static class GameScenes
 
     public static void Register(GameRuntime runtime)
     {
+        Startup.Install(runtime);
         runtime.RegisterScene(TitleScreen, () => Title.TitleScreen.Build(runtime));
         runtime.RegisterScene(Main, () => BattleScreen.Build(runtime));
     }

@@ -157,8 +157,13 @@ public sealed class ConstantStorage
 
     // ---- build switches (readonly rather than const so that callers' branches are not dead code)
 
-    /// <summary>Ads are shown only in builds with this switch set.</summary>
-    public static readonly bool isAdTest = false;
+    /// <summary>Ads are shown only in builds with this switch set (build with -p:MorvaneAdTest=true).</summary>
+    public static readonly bool isAdTest =
+#if MORVANE_AD_TEST
+        true;
+#else
+        false;
+#endif
     public static readonly bool hasMedrelTestSuite = false;
 
     /// <summary>Returns every run-time flag to its start-of-process value (tests run many "processes" in one).</summary>

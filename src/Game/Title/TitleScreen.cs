@@ -30,7 +30,7 @@ public static partial class TitleScreen
         new GameObject("HapticsStartup").AddComponent<HapticsStartup>();
         if (Localizator.Instance == null) new GameObject("Localizator").AddComponent<Localizator>();
         SoundManager.Create();
-        return new Builder(runtime).Build();
+        return WithStartup(runtime, new Builder(runtime).Build());
     }
 
     private sealed partial class Builder(GameRuntime runtime) : SceneBuilder(runtime.Assets, ConstantStorage.Load(runtime.Assets).GetColor(ColorName.Black))

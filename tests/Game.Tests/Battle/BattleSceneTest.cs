@@ -4,6 +4,7 @@ using Morvane.Game.Battle;
 using Morvane.Game.Boot;
 using Morvane.Game.Data;
 using Morvane.Game.Data.Skulls;
+using Morvane.Game.Platform;
 using Morvane.Game.Tests.Data;
 
 namespace Morvane.Game.Tests.Battle;
@@ -29,6 +30,8 @@ public abstract class BattleSceneTest : IDisposable
         // A day without a seasonal event, so that no season's particles draw on the shared random source.
         SaveDataManager.Initialize(created.Runtime.Folders.Data, new ManualGameClock(PlainDay));
         GameScenes.Register(created.Runtime);
+        // The player answered the consent question on an earlier start, so it does not cover the screens.
+        LocalConsentPlatform.Store(Path.Combine(created.Runtime.Folders.Config, LocalConsentPlatform.FileName), true);
         return created;
     }
 

@@ -199,6 +199,8 @@ public sealed class SaveProtectionTests : BattleSceneTest
         ConstantStorage.ResetRunTimeFlags();
         SaveDataManager.Initialize(host.Runtime.Folders.Data);
         GameScenes.Register(host.Runtime);
+        // The player of the second machine has answered the consent question too.
+        Morvane.Game.Platform.LocalConsentPlatform.Store(Path.Combine(host.Runtime.Folders.Config, Morvane.Game.Platform.LocalConsentPlatform.FileName), true);
         JovCloudSaveSync.Instance = null;
         InstallLocal(shared.Path);
         OpenTitle();

@@ -172,6 +172,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
             GlFinish.Call();
             pacer.WaitForNextFrame();
         }
+        // The device counts draws until the swap starts a new count.
+        meter?.CountDrawCalls(GraphicsDevice.Metrics.DrawCount);
         base.EndDraw();
         if (meter == null) return;
         meter.FramePresented();

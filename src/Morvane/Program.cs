@@ -73,6 +73,7 @@ public static class Program
             using var runtime = DesktopRuntime.Create(clock, folders, assets, app, options.Stepped ? 1 : null);
             GameScenes.Register(runtime);
             RenderCheckScene.Register(runtime);
+            BenchReferenceScene.Register(runtime);
             // The game opens on the title screen; a chosen mode goes straight into the battle.
             string scene = options.Scene ?? (options.Mode != null || options.ReaperLine != null ? GameScenes.Main : GameScenes.TitleScreen);
             if (!runtime.HasScene(scene))

@@ -42,6 +42,8 @@ public static class Program
 
     private static int Run(LaunchOptions options)
     {
+        // The records' encoders take a while to build; they are made on workers while the window opens.
+        _ = Game.Data.Serialization.RecordEncoders.Prepare();
         var folders = AppFolders.Resolve(options.DataDir);
         Log.EchoToConsole = true;
         // Each folder on its own: a game whose saves or log cannot be written still runs (it says

@@ -90,6 +90,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         // A window smaller than the canvas would show it shrunk; the player cannot make it so.
         if (!SdlLibrary.SetWindowMinimumSize(Window.Handle, (int)runtime.CanvasSize.X, (int)runtime.CanvasSize.Y))
             Log.Info("[Desktop] The window has no minimum size; below the canvas size it is shown scaled down.");
+        options.BeforeStartScene?.Invoke();
         runtime.LoadSceneNow(options.StartScene);
     }
 

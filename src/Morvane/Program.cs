@@ -73,6 +73,8 @@ public static class Program
             // A stepped run is reproducible: fixed cosmetic randomness, and links are never handed to a browser.
             var app = new AppServices { LaunchBrowser = !options.Stepped };
             using var runtime = DesktopRuntime.Create(clock, folders, assets, app, options.Stepped ? 1 : null);
+            // Sheets and sounds are decoded on a worker while the window opens.
+            _ = runtime.Assets.Preload();
             GameScenes.Register(runtime);
             RenderCheckScene.Register(runtime);
             BenchReferenceScene.Register(runtime);
@@ -83,24 +85,30 @@ public static class Program
                 Console.Error.WriteLine($"No scene named \"{scene}\".");
                 return ExitUsage;
             }
-            if (scene == GameScenes.Main)
+            // The records are read once the window is up, when their encoders have been made on the
+            // workers meanwhile, and before the first scene is built.
+            void LoadRecords()
             {
-                BattleLaunch.LoadSaves(runtime);
-                BattleLaunch.Prepare(options.Mode, options.Challenges);
-                Game.Reaper.ReaperAnimator.DeveloperLineOnStart = options.ReaperLine;
-            }
-            else
-            {
-                // The title screen loads the records itself. A stepped run keeps its calendar on one
-                // day outside every seasonal event, so that what it draws does not follow the date.
-                SaveDataManager.Initialize(runtime.Folders.Data, options.Stepped ? SteppedCalendar : null);
-                if (options.Mode is { } shown)
+                if (scene == GameScenes.Main)
                 {
-                    // The title screen opens with the mode window on the chosen mode.
-                    ConstantStorage.lastStartedGameMode = shown;
-                    ConstantStorage.forceChallengeMenuOpenUponSceneLoad = true;
+                    BattleLaunch.LoadSaves(runtime);
+                    BattleLaunch.Prepare(options.Mode, options.Challenges);
+                    Game.Reaper.ReaperAnimator.DeveloperLineOnStart = options.ReaperLine;
+                }
+                else
+                {
+                    // The title screen loads the records itself. A stepped run keeps its calendar on one
+                    // day outside every seasonal event, so that what it draws does not follow the date.
+                    SaveDataManager.Initialize(runtime.Folders.Data, options.Stepped ? SteppedCalendar : null);
+                    if (options.Mode is { } shown)
+                    {
+                        // The title screen opens with the mode window on the chosen mode.
+                        ConstantStorage.lastStartedGameMode = shown;
+                        ConstantStorage.forceChallengeMenuOpenUponSceneLoad = true;
+                    }
                 }
             }
+
             Log.Info($"[Desktop] Morvane {app.Version} starting in \"{scene}\"; data in {folders.Data}");
 
             DesktopHost host;
@@ -109,6 +117,7 @@ public static class Program
                 host = new DesktopHost(runtime, new DesktopHostOptions
                 {
                     StartScene = scene,
+                    BeforeStartScene = LoadRecords,
                     SteppedClock = steppedClock,
                     Frames = options.Frames,
                     ScreenshotPath = options.ScreenshotPath,

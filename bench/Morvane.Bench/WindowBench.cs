@@ -41,6 +41,7 @@ public static class WindowBench
     private static readonly (string Key, string Label, string Format)[] figures =
     [
         ("first-frame-ms", "start to first frame (ms)", "0"),
+        ("ready-ms", "start to taking input (ms)", "0"),
         ("interval-p99-ms", "frame interval p99 (ms)", "0.0"),
         ("interval-max-ms", "longest frame interval (ms)", "0.0"),
         ("main-cpu-ms", "main-thread cpu per frame (ms)", "0.00"),
@@ -123,8 +124,9 @@ public static class WindowBench
         return medians;
     }
 
+    // A scene that never says when it takes input reports 0 for it: shown as not measured.
     private static string Show(Dictionary<string, double> medians, string key, string format) =>
-        medians.TryGetValue(key, out var v) ? v.ToString(format, System.Globalization.CultureInfo.InvariantCulture) : "-";
+        medians.TryGetValue(key, out var v) && !(key == "ready-ms" && v == 0) ? v.ToString(format, System.Globalization.CultureInfo.InvariantCulture) : "-";
 
     /// <summary>The line of plain figures a run ends with, as key and value.</summary>
     private static Dictionary<string, double> ParseFigures(string line)

@@ -75,6 +75,7 @@ public static class Program
             using var runtime = DesktopRuntime.Create(clock, folders, assets, app, options.Stepped ? 1 : null);
             // Sheets and sounds are decoded on a worker while the window opens.
             _ = runtime.Assets.Preload();
+            _ = Task.Run(() => ReadDataTables(runtime.Assets));
             GameScenes.Register(runtime);
             RenderCheckScene.Register(runtime);
             BenchReferenceScene.Register(runtime);
@@ -149,6 +150,19 @@ public static class Program
         {
             Log.CloseFile();
         }
+    }
+
+    /// <summary>
+    /// Reads the data tables every scene uses ahead, on a worker: the first read of each builds its
+    /// JSON reader by reflection. The scene's own loads then find them parsed.
+    /// </summary>
+    private static void ReadDataTables(AssetLibrary assets)
+    {
+        assets.LoadData<Game.Feedback.SO_Sounds>(Game.Feedback.SO_Sounds.AssetName);
+        assets.LoadData<Game.Data.Skulls.DatabaseObject>(Game.Data.Skulls.DatabaseObject.AssetName);
+        assets.LoadData<Game.Data.Skulls.Inventory>(Game.Data.Skulls.Inventory.AssetName);
+        assets.LoadData<ConstantStorage>(ConstantStorage.AssetName);
+        assets.LoadData<Game.Data.Skins.SkinDatabaseObject>(Game.Data.Skins.SkinDatabaseObject.AssetName);
     }
 
     /// <summary>Whether the title screen has finished its start and its input blocker is gone.</summary>

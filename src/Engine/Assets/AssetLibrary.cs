@@ -25,6 +25,7 @@ public sealed class AssetLibrary
     private bool spritesScanned;
     // Held while the library reads or changes its tables: the start-up preload fills them on a worker.
     private readonly object gate = new();
+    private readonly object dataGate = new();
 
     public string Root { get; }
 
@@ -105,6 +106,12 @@ public sealed class AssetLibrary
     /// <summary>A data asset deserialised from JSON; loaded once and shared for the process.</summary>
     public T? LoadData<T>(string name) where T : class
     {
+        // Held through the parse: a table a worker is reading ahead is waited for, not read twice.
+        lock (dataGate) return ReadData<T>(name);
+    }
+
+    private T? ReadData<T>(string name) where T : class
+    {
         if (data.TryGetValue(name, out var cached)) return cached as T;
         var text = LoadDataText(name);
         if (text == null)
@@ -126,7 +133,10 @@ public sealed class AssetLibrary
     }
 
     /// <summary>Puts a data object under a name, in place of a file (tests, generated data).</summary>
-    public void RegisterData(string name, object value) => data[name] = value;
+    public void RegisterData(string name, object value)
+    {
+        lock (dataGate) data[name] = value;
+    }
 
     // ---- sprites
 

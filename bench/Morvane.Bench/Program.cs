@@ -3,7 +3,7 @@ namespace Morvane.Bench;
 /// <summary>
 /// The performance figures of the game, section by section. Run in Release:
 /// dotnet run -c Release --project bench/Morvane.Bench
-/// With the argument "balance" only the balance section runs.
+/// With the argument "balance" only the balance section runs, with "window" only the window's.
 /// </summary>
 public static class Program
 {
@@ -12,6 +12,7 @@ public static class Program
         var output = Console.Out;
         int failures = 0;
         if (args.Contains("balance")) return BalanceBench.Run(output) == 0 ? 0 : 1;
+        if (args.Contains("window")) return WindowBench.Run(output) == 0 ? 0 : 1;
 
         failures += WindowBench.Run(output);
 

@@ -90,6 +90,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         // A window smaller than the canvas would show it shrunk; the player cannot make it so.
         if (!SdlLibrary.SetWindowMinimumSize(Window.Handle, (int)runtime.CanvasSize.X, (int)runtime.CanvasSize.Y))
             Log.Info("[Desktop] The window has no minimum size; below the canvas size it is shown scaled down.");
+        options.BeforeStartScene?.Invoke();
         runtime.LoadSceneNow(options.StartScene);
     }
 
@@ -172,6 +173,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
             GlFinish.Call();
             pacer.WaitForNextFrame();
         }
+        // The device counts draws until the swap starts a new count.
+        meter?.CountDrawCalls(GraphicsDevice.Metrics.DrawCount);
         base.EndDraw();
         if (meter == null) return;
         meter.FramePresented();

@@ -8,6 +8,9 @@ public sealed class DesktopHostOptions
     /// <summary>The scene built before the first frame.</summary>
     public required string StartScene { get; init; }
 
+    /// <summary>Run once the window and its device exist, just before <see cref="StartScene"/> is built.</summary>
+    public Action? BeforeStartScene { get; init; }
+
     /// <summary>
     /// When set, the game runs on this clock, moved on by one sixtieth of a second a frame and as
     /// fast as the machine draws, so that a run of frames always shows the same picture.

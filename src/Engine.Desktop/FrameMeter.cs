@@ -16,6 +16,7 @@ public sealed class FrameMeter
     private readonly long[] presentedAt;
     private readonly long[] hostBytes;
     private readonly long[] engineBytes;
+    private readonly long[] drawCalls;
     private int presented;
     private long lastFrameBytes;
     private long engineStartBytes;
@@ -33,6 +34,7 @@ public sealed class FrameMeter
         presentedAt = new long[frames + 1];
         hostBytes = new long[frames];
         engineBytes = new long[frames];
+        drawCalls = new long[frames];
     }
 
     public double FirstFrameMilliseconds { get; private set; }
@@ -48,6 +50,13 @@ public sealed class FrameMeter
     {
         int i = Measured;
         if (i >= 0 && i < frames) engineBytes[i] = GC.GetAllocatedBytesForCurrentThread() - engineStartBytes;
+    }
+
+    /// <summary>The draw calls the frame sent to the GPU, its final blit included; called just before it is presented.</summary>
+    public void CountDrawCalls(long count)
+    {
+        int i = Measured;
+        if (i >= 0 && i < frames) drawCalls[i] = count;
     }
 
     /// <summary>Called on the main thread right after a frame reached the screen.</summary>
@@ -101,8 +110,16 @@ public sealed class FrameMeter
             : string.Format(inv, "cpu time per frame {0:0.00} ms", cpuMs));
         output.WriteLine(string.Format(inv, "allocated per steady frame: engine {0:0} B (max {1}), whole frame {2:0} B (max {3})",
             engineBytes.Average(), engineBytes.Max(), hostBytes.Average(), hostBytes.Max()));
-        output.WriteLine(string.Format(inv, "gen0 collections while measuring {0}", GC.CollectionCount(0) - gen0AtStart));
-        output.WriteLine(string.Format(inv, "peak working set {0:0.0} MB", self.PeakWorkingSet64 / (1024.0 * 1024.0)));
+        output.WriteLine(string.Format(inv, "draw calls per frame {0:0.0} (max {1})", drawCalls.Average(), drawCalls.Max()));
+        int gen0 = GC.CollectionCount(0) - gen0AtStart;
+        output.WriteLine(string.Format(inv, "gen0 collections while measuring {0}", gen0));
+        double peakMb = self.PeakWorkingSet64 / (1024.0 * 1024.0);
+        output.WriteLine(string.Format(inv, "peak working set {0:0.0} MB", peakMb));
+        // One line of plain numbers for the bench, which sets runs side by side.
+        output.WriteLine(string.Format(inv,
+            "figures first-frame-ms={0:0.0} ready-ms={1:0.0} interval-p50-ms={2:0.00} interval-p99-ms={3:0.00} interval-max-ms={4:0.00} cpu-ms={5:0.000} main-cpu-ms={6:0.000} bytes-avg={7:0.0} bytes-max={8} draw-calls={9:0.0} draw-calls-max={10} gen0={11} peak-mb={12:0.0}",
+            FirstFrameMilliseconds, ReadyMilliseconds, Percentile(intervals, 0.50), Percentile(intervals, 0.99), intervals[^1], cpuMs,
+            mainCpu is { } m ? m.TotalMilliseconds / frames : cpuMs, hostBytes.Average(), hostBytes.Max(), drawCalls.Average(), drawCalls.Max(), gen0, peakMb));
     }
 
     /// <summary>CPU time of the calling thread, where the system tells it (Linux), else null.</summary>

@@ -10,6 +10,9 @@ namespace Morvane.Engine.Desktop;
 /// Draws the engine's canvas with one SpriteBatch: engine textures uploaded on first use (and again
 /// when their pixels change), text through FontStashSharp from the engine's own font bytes, clips as
 /// scissor rectangles. Everything is point-sampled so that pixels stay square at any scale.
+/// Every texture and the glyph cache share one large GPU page (a texture that does not fit gets a
+/// page of its own), and a clip change ends the batch only when something was drawn under the old
+/// clip, so that a frame is a handful of draw calls however many sheets it draws from.
 /// </summary>
 public sealed class SpriteBatchRenderer : IRenderer, IDisposable
 {
@@ -22,6 +25,18 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
     private readonly List<Font> loadedFonts = new();
     private XnaColor[] uploadBuffer = Array.Empty<XnaColor>();
     private bool drawing;
+    // The scissor rectangle of the running batch, and whether anything was drawn under it yet.
+    private Rectangle batchClip;
+    private bool batchHasDraws;
+
+    /// <summary>The side of a shared page.</summary>
+    public const int PageSize = 2048;
+    /// <summary>The rows of the first page kept for textures; the glyph cache fills the rows below.</summary>
+    public const int TextureRows = 1536;
+    // Each texture sits in a border of copies of its edge pixels, so a sample a hair outside its
+    // rectangle (scaled or flipped quads) finds the same colour, as with a texture of its own.
+    private const int Gutter = 1;
+    private readonly List<(Texture2D Page, ShelfPacker Packer)> pages = new();
 
     public SpriteBatchRenderer(GraphicsDevice device)
     {
@@ -31,6 +46,9 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
 
     /// <summary>Textures uploaded so far (a figure for the bench and for spotting upload loops).</summary>
     public int Uploads { get; private set; }
+
+    /// <summary>The GPU pages textures were packed into so far.</summary>
+    public int Pages => pages.Count;
 
     /// <summary>Starts drawing a frame of the canvas into a target, cleared to opaque black.</summary>
     public void BeginCanvas(RenderTarget2D target)
@@ -68,44 +86,54 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         int sx1 = RoundEdge(source.Right), sy1 = RoundEdge(source.Bottom);
         if (sx1 <= sx0 || sy1 <= sy0 || destination.Width <= 0 || destination.Height <= 0) return;
         var gpu = Upload(texture);
-        var src = new Rectangle(sx0, sy0, sx1 - sx0, sy1 - sy0);
+        UseClip();
+        var src = new Rectangle(gpu.Area.X + sx0, gpu.Area.Y + sy0, sx1 - sx0, sy1 - sy0);
         var scale = new Vector2(destination.Width / src.Width, destination.Height / src.Height);
         var effects = (flipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None) | (flipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
-        batch.Draw(gpu, new Vector2(destination.X, destination.Y), src, PixelMath.Premultiply(tint), 0f, Vector2.Zero, scale, effects, 0f);
+        batch.Draw(gpu.Texture, new Vector2(destination.X, destination.Y), src, PixelMath.Premultiply(tint), 0f, Vector2.Zero, scale, effects, 0f);
+        batchHasDraws = true;
     }
 
     public void DrawText(Font font, float size, string text, float x, float top, Color color)
     {
         if (clips.IsEmpty || color.A == 0 || string.IsNullOrEmpty(text)) return;
         var face = FontFor(font).GetFont(size);
+        UseClip();
         batch.DrawString(face, text, new Vector2(x, top), PixelMath.Premultiply(color));
+        batchHasDraws = true;
     }
 
-    public void PushClip(Rect rect)
+    public void PushClip(Rect rect) => clips.Push(rect);
+
+    public void PopClip() => clips.Pop();
+
+    // The scissor rectangle is read when the batch flushes: a draw under another clip than the
+    // batch's flushes what was drawn before; with nothing drawn yet the rectangle just changes.
+    private void UseClip()
     {
-        clips.Push(rect);
-        ApplyClip();
+        var clip = clips.Current;
+        if (clip == batchClip) return;
+        if (batchHasDraws)
+        {
+            EndBatch();
+            BeginBatch();
+            return;
+        }
+        SetScissor(clip);
     }
 
-    public void PopClip()
+    private void SetScissor(Rectangle clip)
     {
-        if (clips.Pop()) ApplyClip();
-    }
-
-    // The scissor rectangle is read when the batch flushes, so the batch is flushed before each change.
-    private void ApplyClip()
-    {
-        if (!drawing) return;
-        EndBatch();
-        BeginBatch();
+        batchClip = clip;
+        device.ScissorRectangle = clip.Width > 0 && clip.Height > 0 ? clip : new Rectangle(0, 0, 0, 0);
     }
 
     private void BeginBatch()
     {
-        var clip = clips.Current;
-        device.ScissorRectangle = clip.Width > 0 && clip.Height > 0 ? clip : new Rectangle(0, 0, 0, 0);
+        SetScissor(clips.Current);
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, scissorState);
         drawing = true;
+        batchHasDraws = false;
     }
 
     private void EndBatch()
@@ -118,34 +146,78 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
     private sealed class GpuTexture
     {
         public required Texture2D Texture { get; init; }
+        /// <summary>Where the texture's pixels sit on its page.</summary>
+        public required Rectangle Area { get; init; }
         public int Version { get; set; }
     }
 
-    private Texture2D Upload(Texture texture)
+    private GpuTexture Upload(Texture texture)
     {
         if (texture.HostHandle is GpuTexture cached && !cached.Texture.IsDisposed && cached.Texture.GraphicsDevice == device)
         {
-            if (cached.Version == texture.Version) return cached.Texture;
+            if (cached.Version == texture.Version) return cached;
             // Changed pixels go up in the middle of a batch; flush first so earlier draws keep the old ones.
-            if (drawing) { EndBatch(); BeginBatch(); }
-            SetPixels(cached.Texture, texture);
+            if (drawing && batchHasDraws) { EndBatch(); BeginBatch(); }
+            SetPixels(cached, texture);
             cached.Version = texture.Version;
-            return cached.Texture;
+            return cached;
         }
-        var gpu = new Texture2D(device, texture.Width, texture.Height, false, SurfaceFormat.Color) { Name = texture.Name };
+        var gpu = Place(texture);
         SetPixels(gpu, texture);
-        owned.Add(gpu);
         uploadedTextures.Add(texture);
-        texture.HostHandle = new GpuTexture { Texture = gpu, Version = texture.Version };
+        texture.HostHandle = gpu;
         return gpu;
     }
 
-    private void SetPixels(Texture2D gpu, Texture texture)
+    // A place on the newest page with room, else on a new page; a texture larger than a page gets one of its own size.
+    private GpuTexture Place(Texture texture)
     {
-        int count = texture.Width * texture.Height;
-        if (uploadBuffer.Length < count) uploadBuffer = new XnaColor[count];
-        PixelMath.Premultiply(texture.Pixels, uploadBuffer.AsSpan(0, count));
-        gpu.SetData(uploadBuffer, 0, count);
+        int w = texture.Width + 2 * Gutter, h = texture.Height + 2 * Gutter;
+        if (w > PageSize || h > TextureRows)
+        {
+            var own = NewPage(texture.Width, texture.Height, texture.Name);
+            return new GpuTexture { Texture = own, Area = new Rectangle(0, 0, texture.Width, texture.Height), Version = texture.Version };
+        }
+        for (int attempt = 0; ; attempt++)
+        {
+            if (pages.Count > 0 && pages[^1].Packer.Place(w, h) is { } at)
+                return new GpuTexture { Texture = pages[^1].Page, Area = new Rectangle(at.X + Gutter, at.Y + Gutter, texture.Width, texture.Height), Version = texture.Version };
+            if (attempt > 0) throw new InvalidOperationException($"Texture {texture.Name} does not fit on an empty page.");
+            // The first page shares its lower rows with the glyph cache; later pages hold textures only.
+            var page = NewPage(PageSize, PageSize, "page" + pages.Count);
+            pages.Add((page, new ShelfPacker(PageSize, pages.Count == 0 ? TextureRows : PageSize)));
+        }
+    }
+
+    private Texture2D NewPage(int width, int height, string name)
+    {
+        var page = new Texture2D(device, width, height, false, SurfaceFormat.Color) { Name = name };
+        owned.Add(page);
+        return page;
+    }
+
+    private void SetPixels(GpuTexture gpu, Texture texture)
+    {
+        int w = texture.Width, h = texture.Height;
+        bool ownPage = gpu.Area.X == 0 && gpu.Area.Y == 0 && gpu.Texture.Width == w && gpu.Texture.Height == h;
+        int g = ownPage ? 0 : Gutter;
+        int gw = w + 2 * g, gh = h + 2 * g;
+        if (uploadBuffer.Length < gw * gh) uploadBuffer = new XnaColor[Math.Max(gw * gh, uploadBuffer.Length * 2)];
+        var pixels = texture.Pixels;
+        for (int y = 0; y < h; y++)
+            PixelMath.Premultiply(pixels.AsSpan(y * w * 4, w * 4), uploadBuffer.AsSpan((y + g) * gw + g, w));
+        if (g > 0)
+        {
+            // The border: the edge columns copied out sideways, then the edge rows (corners included) up and down.
+            for (int y = g; y < h + g; y++)
+            {
+                uploadBuffer[y * gw] = uploadBuffer[y * gw + 1];
+                uploadBuffer[y * gw + gw - 1] = uploadBuffer[y * gw + gw - 2];
+            }
+            Array.Copy(uploadBuffer, gw, uploadBuffer, 0, gw);
+            Array.Copy(uploadBuffer, (gh - 2) * gw, uploadBuffer, (gh - 1) * gw, gw);
+        }
+        gpu.Texture.SetData(0, new Rectangle(gpu.Area.X - g, gpu.Area.Y - g, gw, gh), uploadBuffer, 0, gw * gh);
         Uploads++;
     }
 
@@ -159,12 +231,21 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
             KernelWidth = 0,
             KernelHeight = 0,
             PremultiplyAlpha = true,
+            // Glyphs go into the rows of the first page below its textures, so text and sprites share batches.
+            ExistingTexture = FirstPage(),
+            ExistingTextureUsedSpace = new Rectangle(0, 0, PageSize, TextureRows),
         });
         system.AddFont(font.Bytes);
         owned.Add(system);
         loadedFonts.Add(font);
         font.HostHandle = system;
         return system;
+    }
+
+    private Texture2D FirstPage()
+    {
+        if (pages.Count == 0) pages.Add((NewPage(PageSize, PageSize, "page0"), new ShelfPacker(PageSize, TextureRows)));
+        return pages[0].Page;
     }
 
     private static int RoundEdge(float v) => (int)MathF.Floor(v + 0.5f);
@@ -179,6 +260,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         foreach (var f in loadedFonts) f.HostHandle = null;
         uploadedTextures.Clear();
         loadedFonts.Clear();
+        pages.Clear();
         batch.Dispose();
         scissorState.Dispose();
     }

@@ -44,6 +44,8 @@ public static class Program
 
     private static int Run(LaunchOptions options)
     {
+        // The records' encoders take a while to build; they are made on workers while the window opens.
+        _ = Game.Data.Serialization.RecordEncoders.Prepare();
         var folders = AppFolders.Resolve(options.DataDir);
         Log.EchoToConsole = true;
         // Each folder on its own: a game whose saves or log cannot be written still runs (it says
@@ -73,6 +75,9 @@ public static class Program
             // A stepped run is reproducible: fixed cosmetic randomness, and links are never handed to a browser.
             var app = new AppServices { LaunchBrowser = !options.Stepped };
             using var runtime = DesktopRuntime.Create(clock, folders, assets, app, options.Stepped ? 1 : null);
+            // Sheets and sounds are decoded on a worker while the window opens.
+            _ = runtime.Assets.Preload();
+            _ = Task.Run(() => ReadDataTables(runtime.Assets));
             GameScenes.Register(runtime);
             // A stepped run draws the same every time: it reaches no cloud unless given a cloud folder.
             if (!options.Stepped || options.CloudDir != null)
@@ -81,6 +86,7 @@ public static class Program
                 Game.Platform.CloudLocalSetup.InstallNotifications(runtime, options.Intent);
             Game.Progress.DailyNotificationBootstrap.StartUp();
             RenderCheckScene.Register(runtime);
+            BenchReferenceScene.Register(runtime);
             // The game opens on the title screen; a chosen mode goes straight into the battle.
             string scene = options.Scene ?? (options.Mode != null || options.ReaperLine != null ? GameScenes.Main : GameScenes.TitleScreen);
             if (!runtime.HasScene(scene))
@@ -92,22 +98,27 @@ public static class Program
             // draws does not follow the date; --date sets the day for any run.
             IGameClock? calendar = options.Date is { } day ? new ManualGameClock(day) : options.Stepped ? SteppedCalendar : null;
             if (calendar != null) SaveDataManager.Clock = calendar;
-            if (scene == GameScenes.Main)
+            // The records are read once the window is up, when their encoders have been made on the
+            // workers meanwhile, and before the first scene is built.
+            void LoadRecords()
             {
-                BattleLaunch.LoadSaves(runtime, calendar);
-                BattleLaunch.Prepare(options.Mode, options.Challenges);
-                Game.Reaper.ReaperAnimator.DeveloperLineOnStart = options.ReaperLine;
-            }
-            else
-            {
-                // The title screen loads the records itself.
-                SaveDataManager.Initialize(runtime.Folders.Data, calendar);
-                Game.Title.TitleScreen.WindowOnStart = options.OpenWindow;
-                if (options.Mode is { } shown)
+                if (scene == GameScenes.Main)
                 {
-                    // The title screen opens with the mode window on the chosen mode.
-                    ConstantStorage.lastStartedGameMode = shown;
-                    ConstantStorage.forceChallengeMenuOpenUponSceneLoad = true;
+                    BattleLaunch.LoadSaves(runtime, calendar);
+                    BattleLaunch.Prepare(options.Mode, options.Challenges);
+                    Game.Reaper.ReaperAnimator.DeveloperLineOnStart = options.ReaperLine;
+                }
+                else
+                {
+                    // The title screen loads the records itself.
+                    SaveDataManager.Initialize(runtime.Folders.Data, calendar);
+                    Game.Title.TitleScreen.WindowOnStart = options.OpenWindow;
+                    if (options.Mode is { } shown)
+                    {
+                        // The title screen opens with the mode window on the chosen mode.
+                        ConstantStorage.lastStartedGameMode = shown;
+                        ConstantStorage.forceChallengeMenuOpenUponSceneLoad = true;
+                    }
                 }
             }
             Achievements.InitAfterFirstScene();
@@ -120,6 +131,7 @@ public static class Program
                 host = new DesktopHost(runtime, new DesktopHostOptions
                 {
                     StartScene = scene,
+                    BeforeStartScene = LoadRecords,
                     SteppedClock = steppedClock,
                     Frames = options.Frames,
                     ScreenshotPath = options.ScreenshotPath,
@@ -151,6 +163,19 @@ public static class Program
         {
             Log.CloseFile();
         }
+    }
+
+    /// <summary>
+    /// Reads the data tables every scene uses ahead, on a worker: the first read of each builds its
+    /// JSON reader by reflection. The scene's own loads then find them parsed.
+    /// </summary>
+    private static void ReadDataTables(AssetLibrary assets)
+    {
+        assets.LoadData<Game.Feedback.SO_Sounds>(Game.Feedback.SO_Sounds.AssetName);
+        assets.LoadData<Game.Data.Skulls.DatabaseObject>(Game.Data.Skulls.DatabaseObject.AssetName);
+        assets.LoadData<Game.Data.Skulls.Inventory>(Game.Data.Skulls.Inventory.AssetName);
+        assets.LoadData<ConstantStorage>(ConstantStorage.AssetName);
+        assets.LoadData<Game.Data.Skins.SkinDatabaseObject>(Game.Data.Skins.SkinDatabaseObject.AssetName);
     }
 
     /// <summary>Whether the title screen has finished its start and its input blocker is gone.</summary>

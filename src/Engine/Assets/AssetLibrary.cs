@@ -23,6 +23,9 @@ public sealed class AssetLibrary
     private readonly Dictionary<string, Font> fonts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> data = new(StringComparer.Ordinal);
     private bool spritesScanned;
+    // Held while the library reads or changes its tables: the start-up preload fills them on a worker.
+    private readonly object gate = new();
+    private readonly object dataGate = new();
 
     public string Root { get; }
 
@@ -103,6 +106,12 @@ public sealed class AssetLibrary
     /// <summary>A data asset deserialised from JSON; loaded once and shared for the process.</summary>
     public T? LoadData<T>(string name) where T : class
     {
+        // Held through the parse: a table a worker is reading ahead is waited for, not read twice.
+        lock (dataGate) return ReadData<T>(name);
+    }
+
+    private T? ReadData<T>(string name) where T : class
+    {
         if (data.TryGetValue(name, out var cached)) return cached as T;
         var text = LoadDataText(name);
         if (text == null)
@@ -124,24 +133,52 @@ public sealed class AssetLibrary
     }
 
     /// <summary>Puts a data object under a name, in place of a file (tests, generated data).</summary>
-    public void RegisterData(string name, object value) => data[name] = value;
+    public void RegisterData(string name, object value)
+    {
+        lock (dataGate) data[name] = value;
+    }
 
     // ---- sprites
 
-    public void RegisterSprite(Sprite sprite) => sprites[sprite.Name] = sprite;
+    public void RegisterSprite(Sprite sprite)
+    {
+        lock (gate) sprites[sprite.Name] = sprite;
+    }
 
     public Sprite? GetSprite(string name)
     {
-        if (sprites.TryGetValue(name, out var s)) return s;
-        ScanSprites();
-        return sprites.GetValueOrDefault(name);
+        lock (gate)
+        {
+            if (sprites.TryGetValue(name, out var s)) return s;
+            ScanSprites();
+            return sprites.GetValueOrDefault(name);
+        }
     }
 
     public IEnumerable<Sprite> AllSprites()
     {
-        ScanSprites();
-        return sprites.Values;
+        lock (gate)
+        {
+            ScanSprites();
+            return sprites.Values.ToArray();
+        }
     }
+
+    /// <summary>
+    /// Reads every sprite sheet and sound clip on a worker, so that the first scene finds them
+    /// decoded instead of reading them itself; a lookup made before the worker is done waits for
+    /// the item it asks for. Started once, as the window opens.
+    /// </summary>
+    public Task Preload() => preload ??= Task.Run(() =>
+    {
+        lock (gate) ScanSprites();
+        var audio = Path.Combine(Root, "audio");
+        if (!Directory.Exists(audio)) return;
+        foreach (var wav in Directory.EnumerateFiles(audio, "*.wav"))
+            GetClip(Path.GetFileNameWithoutExtension(wav));
+    });
+
+    private Task? preload;
 
     private void ScanSprites()
     {
@@ -149,19 +186,32 @@ public sealed class AssetLibrary
         spritesScanned = true;
         var folder = Path.Combine(Root, "sprites");
         if (!Directory.Exists(folder)) return;
-        foreach (var png in Directory.EnumerateFiles(folder, "*.png", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
+        var pngs = Directory.EnumerateFiles(folder, "*.png", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToArray();
+        // The sheets are decoded side by side; they are registered in name order, as before.
+        var decoded = new Texture?[pngs.Length];
+        Parallel.For(0, pngs.Length, i =>
         {
-            var atlasFile = Path.ChangeExtension(png, ".atlas.json");
-            var name = Path.GetFileNameWithoutExtension(png);
             try
             {
-                var texture = Texture.FromPng(name, File.ReadAllBytes(png));
-                if (File.Exists(atlasFile)) AddAtlas(texture, File.ReadAllText(atlasFile));
-                else sprites.TryAdd(name, Sprite.FromTexture(texture));
+                decoded[i] = Texture.FromPng(Path.GetFileNameWithoutExtension(pngs[i]), File.ReadAllBytes(pngs[i]));
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException)
+            {
+                Log.Error($"[Assets] Sprite file {pngs[i]} could not be read: {e.Message}");
+            }
+        });
+        for (int i = 0; i < pngs.Length; i++)
+        {
+            if (decoded[i] is not { } texture) continue;
+            var atlasFile = Path.ChangeExtension(pngs[i], ".atlas.json");
+            try
+            {
+                if (File.Exists(atlasFile)) AddAtlasEntries(texture, File.ReadAllText(atlasFile));
+                else sprites.TryAdd(texture.Name, Sprite.FromTexture(texture));
             }
             catch (Exception e) when (e is IOException or InvalidOperationException or JsonException or ArgumentException)
             {
-                Log.Error($"[Assets] Sprite file {png} could not be read: {e.Message}");
+                Log.Error($"[Assets] Sprite file {pngs[i]} could not be read: {e.Message}");
             }
         }
     }
@@ -180,6 +230,11 @@ public sealed class AssetLibrary
     /// <summary>Registers the named rectangles of an atlas texture described by JSON.</summary>
     public void AddAtlas(Texture texture, string json)
     {
+        lock (gate) AddAtlasEntries(texture, json);
+    }
+
+    private void AddAtlasEntries(Texture texture, string json)
+    {
         var entries = JsonSerializer.Deserialize<List<AtlasEntry>>(json, DataJson) ?? new();
         foreach (var e in entries)
         {
@@ -191,10 +246,18 @@ public sealed class AssetLibrary
 
     // ---- sound
 
-    public void RegisterClip(AudioClip clip) => clips[clip.Name] = clip;
+    public void RegisterClip(AudioClip clip)
+    {
+        lock (gate) clips[clip.Name] = clip;
+    }
 
     /// <summary>A sound clip by name, or null when there is none.</summary>
     public AudioClip? GetClip(string name)
+    {
+        lock (gate) return ReadClip(name);
+    }
+
+    private AudioClip? ReadClip(string name)
     {
         if (clips.TryGetValue(name, out var c)) return c;
         var file = FindFile("audio", name, ".wav");
@@ -217,6 +280,11 @@ public sealed class AssetLibrary
     public const string DefaultFont = "unifont";
 
     public Font GetFont(string name = DefaultFont)
+    {
+        lock (gate) return ReadFont(name);
+    }
+
+    private Font ReadFont(string name)
     {
         if (fonts.TryGetValue(name, out var f)) return f;
         var file = FindFile("fonts", name, ".otf", ".ttf")

@@ -74,6 +74,14 @@ public sealed partial class BattleHandler
 
     public void RerollChallengeBtnPress() => rerollAnimSkipped = !allowInput;
 
+    // Asked every step of a tumble, so without a query or a closure.
+    private static int FirstTumbling(List<int> rolled, List<DiceVisualizer> views)
+    {
+        foreach (int i in rolled)
+            if (views[i].animationInProgress) return i;
+        return -1;
+    }
+
     // ---- the roll sequence
 
     /// <summary>A roll of the dice: the turn's first roll when <paramref name="initialRoll"/>, else the player's reroll.</summary>
@@ -132,9 +140,8 @@ public sealed partial class BattleHandler
                     outcome.rolled.Count, 1 + 0.2f * p);
                 if (p == 0 && outcome.rolled.Count < DiceCount) reaperAnimator?.PointEyes(ReaperEyesDir.Dice_0 + i, false);
             }
-            while (outcome.rolled.Any(i => views[i].animationInProgress))
+            for (int running; (running = FirstTumbling(outcome.rolled, views)) >= 0;)
             {
-                int running = outcome.rolled.First(i => views[i].animationInProgress);
                 reaperAnimator?.PointEyes(outcome.rollAll ? ReaperEyesDir.Down : ReaperEyesDir.Dice_0 + running, false);
                 if (rerollAnimSkipped || scoreCalcAnimSkipped)
                 {
@@ -142,7 +149,7 @@ public sealed partial class BattleHandler
                     rerollAnimSkipped = scoreCalcAnimSkipped = false;
                     foreach (int i in outcome.rolled)
                         if (views[i].animationInProgress) views[i].SkipRerollAnimToEnd();
-                    SoundManager.PlaySound(SoundType.UI, null, 1f, 1f, false, "DiceRoll" + GameRuntime.Current?.Random.Range(0, 5));
+                    SoundManager.PlaySound(SoundType.UI, null, 1f, 1f, false, GameRuntime.Current is { } game ? DiceVisualizer.RollClips[game.Random.Range(0, 5)] : "DiceRoll");
                 }
                 yield return Wait.FixedStep;
             }

@@ -202,6 +202,10 @@ public sealed class DiceVisualizer : Component
         return faces;
     }
 
+    /// <summary>The five shakes and five landings a tumble picks from, named once rather than built at every step.</summary>
+    public static readonly string[] ShakeClips = ["DiceShake0", "DiceShake1", "DiceShake2", "DiceShake3", "DiceShake4"];
+    public static readonly string[] RollClips = ["DiceRoll0", "DiceRoll1", "DiceRoll2", "DiceRoll3", "DiceRoll4"];
+
     private IEnumerator Tumble(int newNum, int currentNum, int n, int seed, float soundPitch)
     {
         diceBackground?.SetActive(false);
@@ -220,7 +224,7 @@ public sealed class DiceVisualizer : Component
                 break;
             }
             float pitch = random.Range(0.9f, 1.2f);
-            SoundManager.PlayUI("DiceShake" + random.Range(0, 5), 0.8f, pitch);
+            SoundManager.PlayUI(ShakeClips[random.Range(0, 5)], 0.8f, pitch);
             for (int k = 0; k < 6; k++)
             {
                 SetBody(k);
@@ -239,7 +243,7 @@ public sealed class DiceVisualizer : Component
         if (!skipped)
         {
             Haptics.Play(HapticType.LightImpact);
-            SoundManager.PlayUI("DiceRoll" + random.Range(0, 5), 1f, 1f);
+            SoundManager.PlayUI(RollClips[random.Range(0, 5)], 1f, 1f);
         }
         yield return Wait.FixedStep;
         yield return Wait.FixedStep;

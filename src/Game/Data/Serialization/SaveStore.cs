@@ -56,6 +56,13 @@ public sealed class SaveStore<T> where T : class, new()
 
     // ---- encoding
 
+    /// <summary>
+    /// Builds the record's encoder and decoder, which the serialiser otherwise makes by reflection
+    /// on first use (a tenth of a second and over a megabyte), by a round trip of a fresh record.
+    /// Meant for a worker at start, so that the first save or load in play finds them ready.
+    /// </summary>
+    public static void Prepare() => Deserialize(Serialize(new T()));
+
     public static byte[] Serialize(T record)
     {
         using var stream = new MemoryStream();

@@ -94,6 +94,14 @@ public sealed class SoundManager : Component
     public static AudioSource? PlayUI(string clipName, float volume = 1f, float pitch = 1f) =>
         PlaySound(SoundType.UI, null, volume, pitch, random: false, clipName);
 
+    // Looked up for every effect played, so a plain loop rather than a predicate that captures the name.
+    private static AudioClip? Named(AudioClip[] list, string name)
+    {
+        foreach (var c in list)
+            if (c.Name == name) return c;
+        return null;
+    }
+
     private AudioSource? Play(SoundType sound, AudioSource? source, float volume, float pitch, bool random, string? clipName)
     {
         if (SO == null) return null;
@@ -108,7 +116,7 @@ public sealed class SoundManager : Component
         }
         else if (!string.IsNullOrEmpty(clipName))
         {
-            var named = Array.Find(list, c => c.Name == clipName);
+            var named = Named(list, clipName);
             if (named != null) clip = named;
             else Log.Info("AUDIO ERROR: CLIP WITH NAME " + clipName + " NOT FOUND");
         }

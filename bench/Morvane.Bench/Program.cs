@@ -3,7 +3,7 @@ namespace Morvane.Bench;
 /// <summary>
 /// The performance figures of the game, section by section. Run in Release:
 /// dotnet run -c Release --project bench/Morvane.Bench
-/// With the argument "balance" only the balance section runs, with "window" only the window's.
+/// With the argument "window", "saves", "rules" or "balance" only that section runs.
 /// </summary>
 public static class Program
 {
@@ -13,6 +13,12 @@ public static class Program
         int failures = 0;
         if (args.Contains("balance")) return BalanceBench.Run(output) == 0 ? 0 : 1;
         if (args.Contains("window")) return WindowBench.Run(output) == 0 ? 0 : 1;
+        if (args.Contains("saves"))
+        {
+            SaveBench.Run(output);
+            return 0;
+        }
+        if (args.Contains("rules")) return RulesBench.Run(output) == 0 ? 0 : 1;
 
         failures += WindowBench.Run(output);
 

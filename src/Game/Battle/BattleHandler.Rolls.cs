@@ -66,6 +66,11 @@ public sealed partial class BattleHandler
                 UpdateFullUI();
                 StartSequence(RerollDiceCycle(false));
                 Haptics.Play(HapticType.MediumImpact);
+                if (tutorialPhase == 13)
+                {
+                    reaperAnimator?.HideTutorialBlocker(12);
+                    reaperAnimator?.SkipTutorialAnim();
+                }
             }
         }
         reaperAnimator?.SkipBored();
@@ -413,6 +418,13 @@ public sealed partial class BattleHandler
         Haptics.Play(HapticType.LightImpact);
         reaperAnimator?.SkipBored();
         timeSinceInput = 0;
+        if (tutorialPhase == 12)
+        {
+            // The first die picked: the tutorial moves on to the reroll button.
+            rerollIndicatorCorners2?.SetActive(true);
+            reaperAnimator?.PointEyes(ReaperEyesDir.Dice_3, false);
+            TutorialLine(12, 13);
+        }
     }
 
     public void DiceRollToggle(int diceIndex, bool onOff, bool doBop)

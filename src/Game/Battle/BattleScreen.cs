@@ -109,6 +109,7 @@ public static partial class BattleScreen
             BuildWindows(windows);
             BuildFullInventoryPanel();
             BuildOverlays(overlays);
+            BuildReaperCovers(overlays);
             BuildCount(backdrop, board);
             BuildInputGate(windows, overlays);
             BuildSaveNotice(overlays);

@@ -31,12 +31,37 @@ public abstract class BattleSceneTest : IDisposable
     protected static RunSaveData Run => SaveDataManager.runSaveData.Data;
     protected static SaveData Save => SaveDataManager.saveData.Data;
 
-    /// <summary>Loads the battle and lets its start sequence run for a while.</summary>
+    /// <summary>
+    /// Loads the battle, lets the reaper's opening run with the player tapping through its lines, then
+    /// lets the start sequence run for a while.
+    /// </summary>
     protected BattleHandler LoadBattle(double seconds = 1.5)
     {
         host.LoadScene(GameScenes.Main);
+        TapThroughReaper();
         host.StepSeconds(seconds);
         return host.Runtime.FindObjectOfType<BattleHandler>()!;
+    }
+
+    /// <summary>Taps the skip control while the reaper's opening holds the battle (at most a minute of play).</summary>
+    protected void TapThroughReaper()
+    {
+        var reaper = host.Runtime.FindObjectOfType<Morvane.Game.Reaper.ReaperAnimator>();
+        for (int i = 0; i < 10 && reaper is { introInProgress: false, gamePauseOn: true }; i++) host.StepSeconds(0.05);
+        for (int i = 0; i < 600 && reaper is { introInProgress: true }; i++)
+        {
+            if (reaper.SkipButtonShown) reaper.SkipAnim();
+            host.StepSeconds(0.1);
+        }
+        // The ability hint that may follow: its held lines, and its last line, which the player clears by looking at the ability.
+        for (int i = 0; i < 100 && reaper is { SkipButtonShown: true } or { HintHoldsPlay: true }; i++)
+        {
+            if (reaper!.HintHoldsPlay) reaper.firstDialogueText = "";
+            else reaper.SkipAnim();
+            host.StepSeconds(0.1);
+        }
+        // A daily run opens on the day's skulls.
+        if (host.Find("Battle/Overlays/DailySkullsWindow") is { activeSelf: true }) host.Tap("Battle/Overlays/DailySkullsWindow/BeginButton");
     }
 
     /// <summary>Takes the skull in the given slot of the open offer with the window's own buttons.</summary>

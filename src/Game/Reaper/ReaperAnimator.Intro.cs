@@ -263,8 +263,8 @@ public sealed partial class ReaperAnimator
     /// <summary>Counts the tutorial lines shown; a line still waiting when the next one shows gives way to it.</summary>
     private int tutorialLineSerial;
 
-    /// <summary>The tutorial lines the player answers at the board itself (play, pick a die, reroll); the others go on at a tap.</summary>
-    public static bool TutorialLineWaitsOnBoard(int keyNum) => keyNum is 1 or 11 or 12 or 21;
+    /// <summary>The tutorial lines the player answers at the board itself (play the first hand, reroll the picked dice); the others go on at a tap.</summary>
+    public static bool TutorialLineWaitsOnBoard(int keyNum) => keyNum is 1 or 12;
 
     private IEnumerator TutorialLine(int keyNum, bool timed)
     {

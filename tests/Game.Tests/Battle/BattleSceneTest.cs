@@ -53,15 +53,51 @@ public abstract class BattleSceneTest : IDisposable
             if (reaper.SkipButtonShown) reaper.SkipAnim();
             host.StepSeconds(0.1);
         }
-        // The ability hint that may follow: its held lines, and its last line, which the player clears by looking at the ability.
+        TapThroughHeldLines();
+        // A daily run opens on the day's skulls.
+        if (host.Find("Battle/Overlays/DailySkullsWindow") is { activeSelf: true }) host.Tap("Battle/Overlays/DailySkullsWindow/BeginButton");
+    }
+
+    /// <summary>
+    /// Lets the reaper's held lines go with the skip control as a player would, and clears a hint's
+    /// last line as looking at what it points to does.
+    /// </summary>
+    protected void TapThroughHeldLines()
+    {
+        var reaper = host.Runtime.FindObjectOfType<Morvane.Game.Reaper.ReaperAnimator>();
         for (int i = 0; i < 100 && reaper is { SkipButtonShown: true } or { HintHoldsPlay: true }; i++)
         {
             if (reaper!.HintHoldsPlay) reaper.firstDialogueText = "";
             else reaper.SkipAnim();
             host.StepSeconds(0.1);
         }
-        // A daily run opens on the day's skulls.
-        if (host.Find("Battle/Overlays/DailySkullsWindow") is { activeSelf: true }) host.Tap("Battle/Overlays/DailySkullsWindow/BeginButton");
+    }
+
+    /// <summary>Lets the given seconds of play pass, letting each held line of the reaper go as it shows.</summary>
+    protected void StepLettingLinesGo(double seconds)
+    {
+        var reaper = host.Runtime.FindObjectOfType<Morvane.Game.Reaper.ReaperAnimator>();
+        for (double t = 0; t < seconds; t += 0.1)
+        {
+            if (reaper is { SkipButtonShown: true }) reaper.SkipAnim();
+            host.StepSeconds(0.1);
+        }
+    }
+
+    /// <summary>Steps until the condition holds, tapping each tutorial line's blocker to go on as it shows.</summary>
+    protected bool StepTappingTutorial(Func<bool> condition, double maxSeconds = 30)
+    {
+        for (double t = 0; t < maxSeconds; t += 0.1)
+        {
+            if (condition()) return true;
+            for (int i = 0; i < Morvane.Game.Battle.BattleScreen.TutorialBlockers; i++)
+            {
+                var path = "Battle/Overlays/TutorialBlockers/Blocker" + i;
+                if (!Morvane.Game.Reaper.ReaperAnimator.TutorialLineWaitsOnBoard(i) && host.Find(path) is { activeInHierarchy: true }) host.Tap(path);
+            }
+            host.StepSeconds(0.1);
+        }
+        return condition();
     }
 
     /// <summary>Takes the skull in the given slot of the open offer with the window's own buttons.</summary>
@@ -70,6 +106,7 @@ public abstract class BattleSceneTest : IDisposable
         host.Tap($"Battle/Windows/LootWindow/Skull{slot}");
         host.Tap("Battle/Windows/LootWindow/TakeButton");
         host.StepSeconds(1.5);
+        TapThroughHeldLines();
     }
 
     /// <summary>Writes the records as they stand to the files and reads them back, as a later session would.</summary>

@@ -55,6 +55,8 @@ public sealed class EndScreenPanelTests : BattleSceneTest
         StoreAndReload();
 
         var battle = LoadBattle(seconds: 3);
+        // The reaper's loss line and the kill come before the end screen.
+        StepLettingLinesGo(12);
         host.Step();
 
         var texts = host.Renderer.Texts;

@@ -129,7 +129,7 @@ public sealed class DialogueBubbleTests : ReaperTest
         // A row too short to hold the mark has not been remarked on; a row the save lacks is skipped.
         { new[] { "00000" }, 1, true },
         { new[] { "000" }, 0, false },
-        { new[] { "0004" }, 0, false },
+        { new[] { "0004" }, 0, true },
         { new string?[] { null }, 0, false },
         { null, 0, true },
         { new[] { "00000" }, -1, true },

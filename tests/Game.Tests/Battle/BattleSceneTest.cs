@@ -74,14 +74,20 @@ public abstract class BattleSceneTest : IDisposable
     }
 
     /// <summary>Lets the given seconds of play pass, letting each held line of the reaper go as it shows.</summary>
-    protected void StepLettingLinesGo(double seconds)
+    protected void StepLettingLinesGo(double seconds) => StepUntilLettingLinesGo(() => false, seconds);
+
+    /// <summary>Steps until the condition holds, letting the reaper's held lines go and clearing a hint's last line as they show.</summary>
+    protected bool StepUntilLettingLinesGo(Func<bool> condition, double maxSeconds = 30)
     {
-        var reaper = host.Runtime.FindObjectOfType<Morvane.Game.Reaper.ReaperAnimator>();
-        for (double t = 0; t < seconds; t += 0.1)
+        for (double t = 0; t < maxSeconds; t += 0.1)
         {
-            if (reaper is { SkipButtonShown: true }) reaper.SkipAnim();
+            if (condition()) return true;
+            var reaper = host.Runtime.FindObjectOfType<Morvane.Game.Reaper.ReaperAnimator>();
+            if (reaper is { HintHoldsPlay: true }) reaper.firstDialogueText = "";
+            else if (reaper is { SkipButtonShown: true }) reaper.SkipAnim();
             host.StepSeconds(0.1);
         }
+        return condition();
     }
 
     /// <summary>Steps until the condition holds, tapping each tutorial line's blocker to go on as it shows.</summary>
@@ -106,7 +112,7 @@ public abstract class BattleSceneTest : IDisposable
         host.Tap($"Battle/Windows/LootWindow/Skull{slot}");
         host.Tap("Battle/Windows/LootWindow/TakeButton");
         host.StepSeconds(1.5);
-        TapThroughHeldLines();
+        StepLettingLinesGo(2);
     }
 
     /// <summary>Writes the records as they stand to the files and reads them back, as a later session would.</summary>

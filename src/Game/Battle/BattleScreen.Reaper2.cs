@@ -38,6 +38,8 @@ public static partial class BattleScreen
             ra.diceTutorialBlinker = Sliced(overlays, "DiceTutorialBlinker", "skull/box/cover", 0, DiceTop - 4, Width, DieSize + 8,
                 C(ColorName.BrightYellow).WithAlpha(0.35f), visible: false);
             ra.diceTutorialBlinker.GetComponent<Image>()!.raycastTarget = false;
+            // The tutorial's mark round the reroll button lies over it: the button must still take the tap the mark asks for.
+            if (bm.rerollIndicatorCorners2?.GetComponent<Image>() is { } rerollMark) rerollMark.raycastTarget = false;
         }
 
         /// <summary>

@@ -1,0 +1,164 @@
+using Morvane.Engine;
+using Morvane.Engine.UI;
+using Morvane.Game.Battle;
+using Morvane.Game.Boot;
+using Morvane.Game.Data;
+using Morvane.Game.Reaper;
+
+namespace Morvane.Game.Tests.Reaper;
+
+/// <summary>The reaper's big scenes driven through the battle scene: the first run's tutorial, the loss with its offer and kill, the bored reaper.</summary>
+public sealed class ReaperSequenceTests : ReaperTest
+{
+    private const string Board = "Battle/Board/", Overlays = "Battle/Overlays/";
+
+    [Fact]
+    public void TheFirstRunIsGuidedThroughTheRealControlsToItsFirstWonLevel()
+    {
+        ConstantStorage.playingTutorial = true;
+        var battle = LoadBattle(0.2);
+        var reaper = battle.reaperAnimator!;
+        var seen = new SortedSet<int>();
+
+        bool done = StepTappingTutorial(() =>
+        {
+            if (reaper.lastKey.StartsWith(ReaperLines.Tutorial, StringComparison.Ordinal) && reaper.firstDialogueText.Length > 0)
+                seen.Add(int.Parse(reaper.lastKey[ReaperLines.Tutorial.Length..]));
+            if (reaper.SkipButtonShown) reaper.SkipAnim();
+            // The player does what the waiting line asks, at the board.
+            if (battle.allowInput && !battle.rerollCycleInProgress)
+            {
+                if (battle.tutorialPhase == 1) host.Tap(Board + "PlayButton");
+                else if (battle.tutorialPhase == 12) host.Tap(Board + "Dice/Die0");
+                else if (battle.tutorialPhase == 13) host.Tap(Board + "RerollButton");
+                else if (battle.tutorialPhase is >= 14 and <= 21 && !reaper.gamePauseOn) host.Tap(Board + "PlayButton");
+            }
+            return Run.levelDepth == 2 && battle.invVisualizer!.lootViewIsOpen;
+        }, maxSeconds: 240);
+
+        var hit = host.Runtime.Events.Raycast(host.Require(Board + "RerollButton").CanvasRect.Center);
+        Assert.True(done, $"tutorial stopped in phase {battle.tutorialPhase} after lines {string.Join(",", seen)}; rolls {Run.rollsLeft}, input {battle.allowInput}, pause {reaper.gamePauseOn}, hit {hit?.name}, key {reaper.lastKey}");
+        // Every line of the count, the first picks and rerolls, and the hands' highlight were said on the way.
+        Assert.Subset(seen, new SortedSet<int>([0, 1, 2, 3, 4, 5, 6, 7, 8, 11, 12, 13, 15, 16]));
+        Assert.Equal(17, battle.tutorialPhase);
+    }
+
+    [Fact]
+    public void ARestoredBattleOpensWithoutTheDarkAndSaysOneRestoreLine()
+    {
+        PutRunInProgress(GameMode.Standard, depth: 7, threshold: 500, hands: 3, rolls: 2, dice: [1, 2, 3, 4, 6]);
+        StoreAndReload();
+        ConstantStorage.sceneSnapshotLoad = true;
+        host.LoadScene(GameScenes.Main);
+        var reaper = host.Runtime.FindObjectOfType<ReaperAnimator>()!;
+        Assert.True(host.StepUntil(() => reaper.lastKey.StartsWith(ReaperLines.SecondChanceRestore, StringComparison.Ordinal), 5));
+
+        Assert.Equal(Color.Clear, reaper.coverImg!.color);
+        Assert.Same(reaper.eyeSprites[ReaperEyes.Open], reaper.leftEye!.sprite);
+        Assert.True(host.Require("Battle/Stage/Dialogue/Bubble").activeInHierarchy);
+        reaper.SkipAnim();
+        Assert.True(host.StepUntil(() => !reaper.gamePauseOn, 5));
+        Assert.False(reaper.SkipButtonShown);
+    }
+
+    private const int StartThreshold = 350;
+
+    /// <summary>A run at the given depth whose last hand is played into a loss.</summary>
+    private BattleHandler LoseAt(int depth, bool snapshotWithHand)
+    {
+        // The level as it stood at its start, stored as its snapshot: the second chance brings this back.
+        PutRunInProgress(GameMode.Standard, depth: depth, threshold: StartThreshold, hands: 3, rolls: 2, dice: [1, 2, 3, 4, 6]);
+        Run.largestHandThisRun = snapshotWithHand ? 40 : 0;
+        SaveDataManager.SaveRunSnapshot();
+        SaveDataManager.WaitForWrites();
+        // Then the level went badly: one hand left that cannot reach the target.
+        (Run.currentThreshold, Run.handsLeft, Run.rollsLeft) = (100000, 1, 0);
+        StoreAndReload();
+        var battle = LoadBattle();
+        Assert.True(host.StepUntil(() => battle.allowInput, 10));
+        host.Tap(Board + "PlayButton");
+        return battle;
+    }
+
+    [Fact]
+    public void ALossPastLevelFiveOffersTheSecondChanceAndTheRestorePutsTheLevelBack()
+    {
+        var battle = LoseAt(7, snapshotWithHand: true);
+        var reaper = battle.reaperAnimator!;
+        var window = battle.snapshotRestoreWindow!;
+        Assert.True(StepUntilLettingLinesGo(() => window.activeInHierarchy, 30));
+        Assert.StartsWith(ReaperLines.SecondChance, reaper.lastKey);
+        Assert.True(reaper.gamePauseOn);
+        // The sequence waits for as long as the window stays open.
+        host.StepSeconds(20);
+        Assert.True(window.activeSelf);
+        Assert.True(reaper.gamePauseOn);
+
+        // The level-start snapshot of the run at level 7 is what the restore brings back.
+        battle.RestoreSnapshotBtnPress();
+        Assert.True(host.StepUntil(() => host.Runtime.FindObjectOfType<BattleHandler>() is { } b && b != battle, 10));
+        TapThroughReaper();
+        Assert.True(Run.runInProgress);
+        Assert.Equal((7, StartThreshold), (Run.levelDepth, Run.currentThreshold));
+        Assert.True(Save.isFirstRun);
+    }
+
+    [Fact]
+    public void ALossAtLevelFiveIsABadOneWithBlankEyesAndNoOffer()
+    {
+        var battle = LoseAt(5, snapshotWithHand: true);
+        var reaper = battle.reaperAnimator!;
+        Assert.True(host.StepUntil(() => reaper.lastKey.StartsWith(ReaperLines.Death, StringComparison.Ordinal), 20));
+        Assert.StartsWith(ReaperLines.Death + "BadScore", reaper.lastKey);
+        Assert.Same(reaper.emptySprite, reaper.leftEye!.sprite);
+        Assert.True(StepUntilLettingLinesGo(() => !reaper.gamePauseOn, 30));
+        Assert.False(battle.snapshotRestoreWindow!.activeSelf);
+        Assert.Equal(Color.Black, reaper.coverImg!.color);
+    }
+
+    [Fact]
+    public void SkippingTheKillEndsItOnABlackScreenWithoutTheClosingThuds()
+    {
+        var battle = LoseAt(3, snapshotWithHand: false);
+        var reaper = battle.reaperAnimator!;
+        var kill = reaper.reaperKill!;
+        Assert.True(host.StepUntil(() => kill.sprite != reaper.emptySprite && reaper.reaperKillSprites.Contains(kill.sprite!), 30));
+        int thudsBefore = Thuds();
+        reaper.SkipAnim();
+        host.StepSeconds(0.1);
+
+        Assert.False(reaper.gamePauseOn);
+        Assert.Same(reaper.emptySprite, kill.sprite);
+        Assert.Equal(Color.Black, reaper.coverImg!.color);
+        Assert.True(reaper.secondaryCoverImg!.gameObject.activeSelf);
+        host.StepSeconds(3);
+        Assert.Equal(thudsBefore, Thuds());
+    }
+
+    private int Thuds() => host.Audio.Played.Count(v => v.Clip.Name == "Event_Defend");
+
+    [Fact]
+    public void WokenFromSleepTheEyesOpenStepByStepAndBlinkingResumes()
+    {
+        var battle = LoadBattle();
+        var reaper = battle.reaperAnimator!;
+        Assert.True(host.StepUntil(() => battle.allowInput && !battle.handDialogueInProgress, 10));
+        battle.settingsInstance!.avoidNotch = true;
+        reaper.StartBoredAnimation();
+        host.StepSeconds(ReaperAnimator.BoredStartSeconds + 3 * ReaperAnimator.DozePhaseSeconds + 1);
+        Assert.Same(reaper.eyeSprites[ReaperEyes.Closed], reaper.leftEye!.sprite);
+        Assert.False(reaper.blinkingAllowed);
+
+        reaper.SkipBored();
+        var frames = new List<int>();
+        for (int i = 0; i < 10; i++)
+        {
+            host.Step();
+            int frame = reaper.eyeSprites.IndexOf(reaper.leftEye.sprite!);
+            if (frames.Count == 0 || frames[^1] != frame) frames.Add(frame);
+        }
+        Assert.Equal([4, 3, 2, 1, 0, 5, 0], frames);
+        Assert.False(reaper.boredomGoing);
+        Assert.True(reaper.blinkingAllowed);
+    }
+}

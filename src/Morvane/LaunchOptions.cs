@@ -24,6 +24,8 @@ public sealed class LaunchOptions
                                      by commas (default: 2, the harder thresholds).
           --reaper-line KEY          A developer's view of the speech bubble: once the battle has opened, the
                                      reaper says the line of KEY (for example Dialogues.PokeDialogue0).
+          --short-entrance           A developer's view of the board: the reaper skips his opening lines and
+                                     the battle begins as soon as the interface is open.
           --window-size WxH          Open the window at W by H pixels (default: twice the canvas, 540x960).
           --frames N                 Run N frames on a stepped clock (1/60 s a frame), then exit.
           --screenshot FILE          After the last of --frames (1 if not given), write the canvas as a PNG to FILE.
@@ -45,6 +47,7 @@ public sealed class LaunchOptions
     public GameMode? Mode { get; private set; }
     public IReadOnlyList<int>? Challenges { get; private set; }
     public string? ReaperLine { get; private set; }
+    public bool ShortEntrance { get; private set; }
     public string? Error { get; private set; }
 
     /// <summary>True when frames run on the stepped clock rather than the wall clock.</summary>
@@ -93,6 +96,9 @@ public sealed class LaunchOptions
                     break;
                 case "--reaper-line":
                     o.ReaperLine = o.Value(args, ref i);
+                    break;
+                case "--short-entrance":
+                    o.ShortEntrance = true;
                     break;
                 default:
                     o.Error = $"Unknown option \"{arg}\".";

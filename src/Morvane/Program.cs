@@ -85,6 +85,7 @@ public static class Program
                 BattleLaunch.LoadSaves(runtime);
                 BattleLaunch.Prepare(options.Mode, options.Challenges);
                 Game.Reaper.ReaperAnimator.DeveloperLineOnStart = options.ReaperLine;
+                Game.Reaper.ReaperAnimator.ShortEntrance = options.ShortEntrance;
             }
             else
             {

@@ -31,6 +31,9 @@ public sealed partial class ReaperAnimator
     /// </summary>
     public void DoIntro(int animationChoice, int additionalBeginDialogue) => StartSequence(Intro(animationChoice, additionalBeginDialogue));
 
+    /// <summary>A developer's start (set from the command line): the opening is only the interface coming up.</summary>
+    public static bool ShortEntrance { get; set; }
+
     /// <summary>The battle's opening runs, from <see cref="DoIntro"/> until the battle is let go.</summary>
     public bool introInProgress;
 
@@ -39,6 +42,15 @@ public sealed partial class ReaperAnimator
         introInProgress = true;
         gamePauseOn = true;
         bool firstTiming = FirstRunTiming;
+        if (ShortEntrance)
+        {
+            StartBlinking();
+            yield return InterfaceToggleAnim(true, variant);
+            EndScriptedSequence();
+            introInProgress = false;
+            if (DeveloperLineOnStart is { Length: > 0 } developerLine) DoDialogue(developerLine, false);
+            yield break;
+        }
         if (variant == RestoredIntro)
         {
             SetEyes(ReaperEyes.Open);

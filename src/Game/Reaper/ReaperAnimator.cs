@@ -114,15 +114,19 @@ public sealed partial class ReaperAnimator : Component
 
     public bool SkipButtonShown => skipBtn is { activeInHierarchy: true };
 
-    /// <summary>The hand hint of the first run is held in the bubble (the hand counter blinks meanwhile).</summary>
-    public bool HandHintHeld => false;
-    /// <summary>The reroll hint of the first run is held in the bubble (the reroll counter blinks meanwhile).</summary>
-    public bool RerollHintHeld => false;
+    /// <summary>The preview hint's last line waits in the bubble (the hand counter blinks meanwhile).</summary>
+    public bool HandHintHeld => Holds(ReaperLines.PreviewHintLine);
+    /// <summary>The reroll-ability hint's last line waits in the bubble (the reroll counter blinks meanwhile).</summary>
+    public bool RerollHintHeld => Holds(ReaperLines.RerollHintLine);
     /// <summary>One of the opening lines the battle lets finish before play begins is held in the bubble.</summary>
-    public bool OpeningLineHeld => false;
+    public bool OpeningLineHeld =>
+        firstDialogueText.Length > 0 && (lastKey.StartsWith(ReaperLines.Hint1, StringComparison.Ordinal)
+            || lastKey == ReaperOutfit.DotDotDotKey || lastKey == ReaperLines.LetsBegin);
+
+    private bool Holds(string key) => lastKey == key && firstDialogueText.Length > 0;
+
     /// <summary>Whether a hint line that must be read before a hand is played is showing.</summary>
-    public bool HintHoldsPlay =>
-        (lastKey == ReaperLines.PreviewHintLine || lastKey == ReaperLines.RerollHintLine) && firstDialogueText.Length > 0;
+    public bool HintHoldsPlay => HandHintHeld || RerollHintHeld;
 
     protected override void Start()
     {

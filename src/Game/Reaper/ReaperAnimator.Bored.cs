@@ -29,10 +29,25 @@ public sealed partial class ReaperAnimator
         boredomGoing = true;
         bool avoidNotch = bm?.settingsInstance is { avoidNotch: true };
         int variant = avoidNotch ? 0 : Random.Range(0, 3);
-        StartSequence(variant switch { 1 => Book(), 2 => Spider(), _ => Doze() });
+        StartSequence(Bored(variant));
     }
 
-    /// <summary>Waits the given seconds of frame time; false when the reaper was woken meanwhile.</summary>
+    /// <summary>Two seconds of nothing first; woken in them, the reaper only opens its eyes.</summary>
+    private IEnumerator Bored(int variant)
+    {
+        var woken = new bool[1];
+        // The doze closes the eyes itself, so it holds the blinks from the start.
+        blinkingAllowed = variant != 0;
+        yield return BoredWait(BoredStartSeconds, woken);
+        if (woken[0])
+        {
+            WakeAtOnce();
+            yield break;
+        }
+        yield return variant switch { 1 => Book(woken), 2 => Spider(woken), _ => Doze(woken) };
+    }
+
+    /// <summary>Waits the given seconds of frame time, or until the reaper is woken, which it marks in <paramref name="woken"/>.</summary>
     private IEnumerator BoredWait(float seconds, bool[] woken)
     {
         float left = seconds;
@@ -65,16 +80,8 @@ public sealed partial class ReaperAnimator
         boredSkipped = false;
     }
 
-    private IEnumerator Doze()
+    private IEnumerator Doze(bool[] woken)
     {
-        var woken = new bool[1];
-        blinkingAllowed = false;
-        yield return BoredWait(BoredStartSeconds, woken);
-        if (woken[0])
-        {
-            WakeAtOnce();
-            yield break;
-        }
         int phase = 1;
         while (!woken[0])
         {
@@ -106,17 +113,9 @@ public sealed partial class ReaperAnimator
         if (boredSkipped && bm is not { pointsCountCycleInProgress: true }) PointEyes(ReaperEyesDir.Forward, false);
     }
 
-    private IEnumerator Book()
+    private IEnumerator Book(bool[] woken)
     {
-        var woken = new bool[1];
-        blinkingAllowed = true;
         var book = altBoredAnim1Sprites;
-        yield return BoredWait(BoredStartSeconds, woken);
-        if (woken[0])
-        {
-            WakeAtOnce();
-            yield break;
-        }
         bool open = false;
         for (int f = 0; f <= 4 && !woken[0]; f++)
         {
@@ -170,17 +169,9 @@ public sealed partial class ReaperAnimator
     ];
     private static readonly int[] dangle = [9, 6, 7, 8];
 
-    private IEnumerator Spider()
+    private IEnumerator Spider(bool[] woken)
     {
-        var woken = new bool[1];
-        blinkingAllowed = true;
         var spider = altBoredAnim2Sprites;
-        yield return BoredWait(BoredStartSeconds, woken);
-        if (woken[0])
-        {
-            WakeAtOnce();
-            yield break;
-        }
         bool dangling = false;
         foreach (var (frame, seconds, look) in descent)
         {

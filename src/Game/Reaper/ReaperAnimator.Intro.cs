@@ -93,16 +93,10 @@ public sealed partial class ReaperAnimator
             case FirstRunIntro:
                 yield return FirstRunLines();
                 break;
-            case NewRunIntro:
+            case NewRunIntro or ContinuedIntro:
                 StartBlinking();
                 blinkingAllowed = true;
-                yield return Held(Intro1 + Random.Range(0, Intro1Count));
-                yield return OutfitCommentary(true);
-                break;
-            case ContinuedIntro:
-                StartBlinking();
-                blinkingAllowed = true;
-                yield return Held(IntroContinue + Random.Range(0, IntroContinueCount));
+                yield return Held(variant == NewRunIntro ? Intro1 + Random.Range(0, Intro1Count) : IntroContinue + Random.Range(0, IntroContinueCount));
                 yield return OutfitCommentary(true);
                 break;
             case FirstDailyIntro:

@@ -161,4 +161,45 @@ public sealed class ReaperSequenceTests : ReaperTest
         Assert.False(reaper.boredomGoing);
         Assert.True(reaper.blinkingAllowed);
     }
+
+    [Fact]
+    public void ATapInTheDozesFirstSecondsOpensTheEyesAtOnce()
+    {
+        var battle = LoadBattle();
+        var reaper = battle.reaperAnimator!;
+        Assert.True(host.StepUntil(() => battle.allowInput && !battle.handDialogueInProgress, 10));
+        battle.settingsInstance!.avoidNotch = true;
+        reaper.StartBoredAnimation();
+        host.StepSeconds(1);
+        reaper.SkipBored();
+        host.Step();
+        Assert.False(reaper.boredomGoing);
+        Assert.Same(reaper.eyeSprites[ReaperEyes.Open], reaper.leftEye!.sprite);
+        Assert.True(reaper.blinkingAllowed);
+    }
+
+    [Fact]
+    public void ATutorialLineWaitsForTheBattleNotForTheSkipControl()
+    {
+        var battle = LoadBattle();
+        var reaper = battle.reaperAnimator!;
+        Assert.True(host.StepUntil(() => battle.allowInput && !battle.handDialogueInProgress, 10));
+        reaper.DoTutorialDialogue(19, false);
+        Assert.Same(reaper.emptySprite, reaper.leftEye!.sprite);
+        Assert.True(reaper.gamePauseOn);
+        Assert.Equal(ReaperLines.Tutorial + 19, reaper.lastKey);
+        Assert.True(host.Require(Overlays + "TutorialBlockers/Blocker19").activeInHierarchy);
+
+        reaper.SkipAnim();
+        host.StepSeconds(5);
+        Assert.True(reaper.gamePauseOn);
+
+        // A tap on the line's blocker lets it go; line 20 brings the eyes back.
+        host.Tap(Overlays + "TutorialBlockers/Blocker19");
+        host.Step(2);
+        Assert.False(reaper.gamePauseOn);
+        reaper.DoTutorialDialogue(20, false);
+        Assert.Same(reaper.eyeSprites[ReaperEyes.Open], reaper.leftEye.sprite);
+        Assert.False(host.Require(Overlays + "TutorialBlockers/Blocker19").activeSelf);
+    }
 }

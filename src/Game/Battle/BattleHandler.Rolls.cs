@@ -278,6 +278,7 @@ public sealed partial class BattleHandler
         yield return PauseWait();
         if (tutorialPhase == 16)
         {
+            blinkingHandsHighlight?.SetActive(true);
             reaperAnimator?.PointEyes(ReaperEyesDir.Down, false);
             TutorialLine(16, 17);
         }

@@ -38,6 +38,11 @@ public static partial class BattleScreen
             ra.diceTutorialBlinker = Sliced(overlays, "DiceTutorialBlinker", "skull/box/cover", 0, DiceTop - 4, Width, DieSize + 8,
                 C(ColorName.BrightYellow).WithAlpha(0.35f), visible: false);
             ra.diceTutorialBlinker.GetComponent<Image>()!.raycastTarget = false;
+            // The frame round the hand table that blinks while the tutorial points at the hands.
+            var hands = Sliced(overlays, "HandsHighlight", "hitmarker/box/0", 2, 320, 154, 158, C(ColorName.BrightYellow), visible: false);
+            hands.GetComponent<Image>()!.raycastTarget = false;
+            hands.AddComponent<Blinker>();
+            bm.blinkingHandsHighlight = hands;
             // The tutorial's mark round the reroll button lies over it: the button must still take the tap the mark asks for.
             if (bm.rerollIndicatorCorners2?.GetComponent<Image>() is { } rerollMark) rerollMark.raycastTarget = false;
         }
@@ -56,5 +61,26 @@ public static partial class BattleScreen
             go.SetActive(false);
             return go;
         }
+    }
+}
+
+/// <summary>Blinks its image: shown and hidden by turns, half a second each, while its object is active.</summary>
+public sealed class Blinker : Component
+{
+    public const float HalfPeriod = 0.5f;
+    private float clock;
+    private Image? image;
+
+    protected override void OnEnable()
+    {
+        clock = 0;
+        image ??= GetComponent<Image>();
+        if (image != null) image.enabled = true;
+    }
+
+    protected override void Update()
+    {
+        clock += Time.deltaTime;
+        if (image != null) image.enabled = (int)(clock / HalfPeriod) % 2 == 0;
     }
 }

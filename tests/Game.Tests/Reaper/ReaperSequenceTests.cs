@@ -202,4 +202,48 @@ public sealed class ReaperSequenceTests : ReaperTest
         Assert.Same(reaper.eyeSprites[ReaperEyes.Open], reaper.leftEye.sprite);
         Assert.False(host.Require(Overlays + "TutorialBlockers/Blocker19").activeSelf);
     }
+
+    [Fact]
+    public void TheGuidedRunGoesOnThroughItsLootToTheFixedOffersAndLearningTheRopes()
+    {
+        ConstantStorage.playingTutorial = true;
+        ConstantStorage.hasDebugTools = true;
+        var battle = LoadBattle(0.2);
+        var reaper = battle.reaperAnimator!;
+        const string windows = "Battle/Windows/";
+        bool lowered = false;
+
+        bool done = StepTappingTutorial(() =>
+        {
+            if (reaper.SkipButtonShown) reaper.SkipAnim();
+            if (host.Find(windows + "LootWindow") is { activeInHierarchy: true } && battle.invVisualizer is { lootViewIsOpen: true })
+            {
+                host.Tap(windows + "LootWindow/Skull0");
+                host.Tap(windows + "LootWindow/TakeButton");
+            }
+            else if (host.Find(windows + "HandUpgradeWindow") is { activeInHierarchy: true })
+            {
+                host.Tap(windows + "HandUpgradeWindow/Offer0");
+                host.Tap(windows + "HandUpgradeWindow/UpgradeButton");
+            }
+            else if (battle.allowInput && !battle.rerollCycleInProgress && battle.tutorialPhase is 1 or 12 or 13)
+                host.Tap(Board + (battle.tutorialPhase == 12 ? "Dice/Die0" : battle.tutorialPhase == 13 ? "RerollButton" : "PlayButton"));
+            else if (battle.allowInput && !battle.rerollCycleInProgress && !reaper.gamePauseOn)
+            {
+                {
+                    // Past the first level the debug control brings the target down, so the second level is won too.
+                    if (Run.levelDepth == 2 && !lowered)
+                    {
+                        host.Tap(Board + "DebugThreshold");
+                        lowered = true;
+                    }
+                    host.Tap(Board + "PlayButton");
+                }
+            }
+            return Save.achievementsUnlocked[(int)Morvane.Game.Progress.AchievementType.LEARNING_THE_ROPES];
+        }, maxSeconds: 400);
+
+        Assert.True(done, $"stopped in phase {battle.tutorialPhase} at level {Run.levelDepth}, key {reaper.lastKey}");
+        Assert.True(battle.tutorialPhase >= 23);
+    }
 }

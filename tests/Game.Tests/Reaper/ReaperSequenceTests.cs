@@ -246,4 +246,26 @@ public sealed class ReaperSequenceTests : ReaperTest
         Assert.True(done, $"stopped in phase {battle.tutorialPhase} at level {Run.levelDepth}, key {reaper.lastKey}");
         Assert.True(battle.tutorialPhase >= 23);
     }
+
+    [Fact]
+    public void TheFirstDailyRunOpensWithItsOwnLinesAndThenTheDaysSkulls()
+    {
+        Run.vacantIntVariable2 = (int)GameMode.Daily;
+        host.LoadScene(GameScenes.Main);
+        var reaper = host.Runtime.FindObjectOfType<ReaperAnimator>()!;
+        var keys = new List<string>();
+        Assert.True(StepUntilLettingLinesGo(() =>
+        {
+            if (keys.Count == 0 || keys[^1] != reaper.lastKey) keys.Add(reaper.lastKey);
+            return host.Find(Overlays + "DailySkullsWindow") is { activeInHierarchy: true };
+        }, 60));
+
+        // The daily's four lines in order, then the word to begin.
+        var daily = keys.Where(k => k.StartsWith(ReaperLines.DailyIntroFirst, StringComparison.Ordinal) || k == ReaperLines.LetsBegin).ToList();
+        Assert.Equal([.. Enumerable.Range(0, 4).Select(i => ReaperLines.DailyIntroFirst + i), ReaperLines.LetsBegin], daily);
+        // Kept in memory for the battle's next save.
+        Assert.Equal(1, SaveDataManager.expandedSaveData.Data.vacantInt3);
+        host.Tap(Overlays + "DailySkullsWindow/BeginButton");
+        Assert.True(host.StepUntil(() => host.Runtime.FindObjectOfType<BattleHandler>()!.allowInput, 10));
+    }
 }

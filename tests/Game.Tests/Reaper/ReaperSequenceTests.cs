@@ -268,4 +268,60 @@ public sealed class ReaperSequenceTests : ReaperTest
         host.Tap(Overlays + "DailySkullsWindow/BeginButton");
         Assert.True(host.StepUntil(() => host.Runtime.FindObjectOfType<BattleHandler>()!.allowInput, 10));
     }
+
+    /// <summary>Loads the battle and lets the reaper's lines go until play may begin; returns every line he said.</summary>
+    private List<string> OpenCollectingLines()
+    {
+        host.LoadScene(GameScenes.Main);
+        var reaper = host.Runtime.FindObjectOfType<ReaperAnimator>()!;
+        var keys = new List<string>();
+        Assert.True(StepUntilLettingLinesGo(() =>
+        {
+            if (keys.Count == 0 || keys[^1] != reaper.lastKey) keys.Add(reaper.lastKey);
+            return host.Runtime.FindObjectOfType<BattleHandler>() is { allowInput: true };
+        }, 60));
+        return keys;
+    }
+
+    [Fact]
+    public void TheReaperRemarksOnAHatOnceAndMarksItsRow()
+    {
+        var hood = HatRemark(0);
+        // The wardrobe's seen rows, one per skin, none remarked on yet.
+        SaveDataManager.expandedSaveData.Data.vacantStringList = Enumerable.Repeat(ExpandedSaveData.DefaultSkinRow, 12).ToList();
+        var first = OpenCollectingLines();
+        Assert.Contains(hood, first);
+        Assert.Equal('4', SaveDataManager.expandedSaveData.Data.vacantStringList[0][ReaperOutfit.HatRemarkChar]);
+
+        // The next battle, the same hat: no remark.
+        Run.runInProgress = false;
+        var second = OpenCollectingLines();
+        Assert.DoesNotContain(hood, second);
+    }
+
+    private static string HatRemark(int id) =>
+        Morvane.Game.Data.Skins.SkinDatabaseObject.Load(GameRuntime.Current?.Assets)?.GetHatSkinByID(id)?.dialogueKey ?? "";
+
+    [Fact]
+    public void ADailyRunWonAtItsLastLevelGoesStraightToTheDailySpeech()
+    {
+        UseSkullDatabase();
+        PutRunInProgress(GameMode.Daily, depth: 10, threshold: 1, hands: 3, rolls: 2, dice: [2, 2, 3, 4, 6]);
+        StoreAndReload();
+        var battle = LoadBattle();
+        var reaper = battle.reaperAnimator!;
+        Assert.True(host.StepUntil(() => battle.allowInput, 10));
+        host.Tap(Board + "PlayButton");
+        var keys = new List<string>();
+        Assert.True(StepUntilLettingLinesGo(() =>
+        {
+            if (keys.Count == 0 || keys[^1] != reaper.lastKey) keys.Add(reaper.lastKey);
+            return keys.Count > 1 && !reaper.gamePauseOn;
+        }, 60));
+
+        Assert.Contains(keys, k => k.StartsWith(ReaperLines.EndScore, StringComparison.Ordinal));
+        Assert.Contains(keys, k => k.StartsWith(ReaperLines.DailySuccess, StringComparison.Ordinal));
+        Assert.DoesNotContain(keys, k => k.StartsWith(ReaperLines.Death, StringComparison.Ordinal));
+        Assert.Equal(Color.Black, reaper.secondaryCoverImg!.color);
+    }
 }

@@ -137,14 +137,27 @@ public sealed class ReaperSequenceTests : ReaperTest
 
     private int Thuds() => host.Audio.Played.Count(v => v.Clip.Name == "Event_Defend");
 
+    /// <summary>A battle in play with nothing said, the first roll's hand name gone.</summary>
+    private BattleHandler QuietBattle()
+    {
+        var battle = LoadBattle();
+        Assert.True(host.StepUntil(() => battle.allowInput && !battle.handDialogueInProgress, 10));
+        return battle;
+    }
+
+    /// <summary>The reaper starts dozing off (notch avoidance leaves it no other way to be bored).</summary>
+    private ReaperAnimator Dozing()
+    {
+        var battle = QuietBattle();
+        battle.settingsInstance!.avoidNotch = true;
+        battle.reaperAnimator!.StartBoredAnimation();
+        return battle.reaperAnimator;
+    }
+
     [Fact]
     public void WokenFromSleepTheEyesOpenStepByStepAndBlinkingResumes()
     {
-        var battle = LoadBattle();
-        var reaper = battle.reaperAnimator!;
-        Assert.True(host.StepUntil(() => battle.allowInput && !battle.handDialogueInProgress, 10));
-        battle.settingsInstance!.avoidNotch = true;
-        reaper.StartBoredAnimation();
+        var reaper = Dozing();
         host.StepSeconds(ReaperAnimator.BoredStartSeconds + 3 * ReaperAnimator.DozePhaseSeconds + 1);
         Assert.Same(reaper.eyeSprites[ReaperEyes.Closed], reaper.leftEye!.sprite);
         Assert.False(reaper.blinkingAllowed);
@@ -165,11 +178,7 @@ public sealed class ReaperSequenceTests : ReaperTest
     [Fact]
     public void ATapInTheDozesFirstSecondsOpensTheEyesAtOnce()
     {
-        var battle = LoadBattle();
-        var reaper = battle.reaperAnimator!;
-        Assert.True(host.StepUntil(() => battle.allowInput && !battle.handDialogueInProgress, 10));
-        battle.settingsInstance!.avoidNotch = true;
-        reaper.StartBoredAnimation();
+        var reaper = Dozing();
         host.StepSeconds(1);
         reaper.SkipBored();
         host.Step();
@@ -181,9 +190,7 @@ public sealed class ReaperSequenceTests : ReaperTest
     [Fact]
     public void ATutorialLineWaitsForTheBattleNotForTheSkipControl()
     {
-        var battle = LoadBattle();
-        var reaper = battle.reaperAnimator!;
-        Assert.True(host.StepUntil(() => battle.allowInput && !battle.handDialogueInProgress, 10));
+        var reaper = QuietBattle().reaperAnimator!;
         reaper.DoTutorialDialogue(19, false);
         Assert.Same(reaper.emptySprite, reaper.leftEye!.sprite);
         Assert.True(reaper.gamePauseOn);

@@ -25,10 +25,17 @@ public sealed partial class ReaperAnimator
     /// <summary>Starts the bored animation; a tap on the reaper or a control ends it (<see cref="SkipBored"/>).</summary>
     public void StartBoredAnimation()
     {
+        bool avoidNotch = bm?.settingsInstance is { avoidNotch: true };
+        StartBoredAnimation(avoidNotch ? DozeVariant : Random.Range(0, 3));
+    }
+
+    public const int DozeVariant = 0, BookVariant = 1, SpiderVariant = 2;
+
+    /// <summary>Starts the given way of being bored.</summary>
+    internal void StartBoredAnimation(int variant)
+    {
         boredSkipped = false;
         boredomGoing = true;
-        bool avoidNotch = bm?.settingsInstance is { avoidNotch: true };
-        int variant = avoidNotch ? 0 : Random.Range(0, 3);
         StartSequence(Bored(variant));
     }
 
@@ -37,14 +44,14 @@ public sealed partial class ReaperAnimator
     {
         var woken = new bool[1];
         // The doze closes the eyes itself, so it holds the blinks from the start.
-        blinkingAllowed = variant != 0;
+        blinkingAllowed = variant != DozeVariant;
         yield return BoredWait(BoredStartSeconds, woken);
         if (woken[0])
         {
             WakeAtOnce();
             yield break;
         }
-        yield return variant switch { 1 => Book(woken), 2 => Spider(woken), _ => Doze(woken) };
+        yield return variant switch { BookVariant => Book(woken), SpiderVariant => Spider(woken), _ => Doze(woken) };
     }
 
     /// <summary>Waits the given seconds of frame time, or until the reaper is woken, which it marks in <paramref name="woken"/>.</summary>

@@ -331,4 +331,44 @@ public sealed class ReaperSequenceTests : ReaperTest
         Assert.DoesNotContain(keys, k => k.StartsWith(ReaperLines.Death, StringComparison.Ordinal));
         Assert.Equal(Color.Black, reaper.secondaryCoverImg!.color);
     }
+
+    [Fact]
+    public void ABookInterruptedWhileThePageTurnsClosesThroughItsFramesAndIsPutAway()
+    {
+        var reaper = QuietBattle().reaperAnimator!;
+        var prop = reaper.altBoredAnimViewport!;
+        var book = reaper.altBoredAnim1Sprites;
+        reaper.StartBoredAnimation(ReaperAnimator.BookVariant);
+        Assert.True(host.StepUntil(() => prop.sprite == book[7], 30));
+
+        reaper.SkipBored();
+        var frames = new List<int>();
+        for (int i = 0; i < 60; i++)
+        {
+            host.Step();
+            int frame = book.IndexOf(prop.sprite!);
+            if (frames.Count == 0 || frames[^1] != frame) frames.Add(frame);
+        }
+        Assert.Equal([4, 3, 2, 1, 0, -1], frames);
+        Assert.Same(reaper.emptySprite, prop.sprite);
+        Assert.False(reaper.boredomGoing);
+    }
+
+    [Fact]
+    public void TheSpiderComesDownAndDanglesUntilTheReaperIsDisturbed()
+    {
+        var reaper = QuietBattle().reaperAnimator!;
+        var prop = reaper.altBoredAnimViewport!;
+        var spider = reaper.altBoredAnim2Sprites;
+        reaper.StartBoredAnimation(ReaperAnimator.SpiderVariant);
+        host.StepSeconds(ReaperAnimator.BoredStartSeconds + 1.3 + 3);
+        Assert.Contains(spider.IndexOf(prop.sprite!), new[] { 6, 7, 8, 9 });
+        Assert.True(reaper.boredomGoing);
+
+        host.Tap("Battle/Stage/ReaperAnchor/Reaper/PokeArea");
+        host.StepSeconds(1);
+        Assert.Same(reaper.emptySprite, prop.sprite);
+        Assert.False(reaper.boredomGoing);
+        Assert.Equal(0, reaper.reaperClickCount);
+    }
 }

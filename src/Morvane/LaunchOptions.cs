@@ -33,6 +33,8 @@ public sealed class LaunchOptions
                                      the daily reminder, opens the daily mode on the title screen.
           --open WINDOW              With the title screen: once it has faded in, open WINDOW: wardrobe or
                                      settings (a developer's view of the window).
+          --short-entrance           A developer's view of the board: the reaper skips his opening lines and
+                                     the battle begins as soon as the interface is open.
           --window-size WxH          Open the window at W by H pixels (default: twice the canvas, 540x960).
           --frames N                 Run N frames on a stepped clock (1/60 s a frame), then exit.
           --screenshot FILE          After the last of --frames (1 if not given), write the canvas as a PNG to FILE.
@@ -61,6 +63,7 @@ public sealed class LaunchOptions
     public string? CloudDir { get; private set; }
     public string? Intent { get; private set; }
     public string? OpenWindow { get; private set; }
+    public bool ShortEntrance { get; private set; }
     public string? Error { get; private set; }
 
     /// <summary>True when frames run on the stepped clock rather than the wall clock.</summary>
@@ -126,6 +129,9 @@ public sealed class LaunchOptions
                     o.OpenWindow = o.Value(args, ref i);
                     if (o.OpenWindow is not (Game.Title.TitleScreen.WardrobeWindowName or Game.Title.TitleScreen.SettingsWindowName))
                         o.Error = $"--open needs \"{Game.Title.TitleScreen.WardrobeWindowName}\" or \"{Game.Title.TitleScreen.SettingsWindowName}\", not \"{o.OpenWindow}\".";
+                    break;
+                case "--short-entrance":
+                    o.ShortEntrance = true;
                     break;
                 default:
                     o.Error = $"Unknown option \"{arg}\".";

@@ -107,6 +107,7 @@ public static class Program
                     BattleLaunch.LoadSaves(runtime, calendar);
                     BattleLaunch.Prepare(options.Mode, options.Challenges);
                     Game.Reaper.ReaperAnimator.DeveloperLineOnStart = options.ReaperLine;
+                    Game.Reaper.ReaperAnimator.ShortEntrance = options.ShortEntrance;
                 }
                 else
                 {

@@ -78,8 +78,8 @@ public sealed class WindowScreenshotTests : IClassFixture<TitleScreenShot>
     /// </summary>
     public static TheoryData<string[], string> ScenePictures => new()
     {
-        { ["--scene", "main", "--mode", "Standard", "--date", "2026-05-02", "--frames", "60"], "battle" },
-        { ["--scene", "main", "--mode", "Standard", "--date", "2026-11-20", "--frames", "240"], "battle-anniversary" },
+        { ["--scene", "main", "--mode", "Standard", "--short-entrance", "--date", "2026-05-02", "--frames", "60"], "battle" },
+        { ["--scene", "main", "--mode", "Standard", "--short-entrance", "--date", "2026-11-20", "--frames", "240"], "battle-anniversary" },
         { ["--scene", "titlescreen", "--mode", "Challenge", "--frames", "150"], "challenges" },
         { ["--scene", "titlescreen", "--open", "wardrobe", "--frames", "240"], "wardrobe" },
         { ["--scene", "titlescreen", "--open", "settings", "--frames", "240"], "settings" },
@@ -121,7 +121,7 @@ public sealed class WindowScreenshotTests : IClassFixture<TitleScreenShot>
         Skip.If(shot.SkipReason != null, shot.SkipReason);
         using var dir = new TempFolder("morvane-reaper-");
         var path = dir.File("shot.png");
-        var run = GameProgram.Run(["--data-dir", dir.Path, "--scene", "main", "--mode", "Standard", "--reaper-line", "Dialogues.PokeDialogue2",
+        var run = GameProgram.Run(["--data-dir", dir.Path, "--scene", "main", "--mode", "Standard", "--short-entrance", "--reaper-line", "Dialogues.PokeDialogue2",
             "--frames", "75", "--screenshot", path], window: true);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
         Assert.DoesNotContain("[Error]", run.Errors);
@@ -149,7 +149,7 @@ public sealed class WindowScreenshotTests : IClassFixture<TitleScreenShot>
         using var dir = new TempFolder("morvane-skulls-");
         SkullRuns.Store(Path.Combine(dir.Path, "data"), reference);
         var path = dir.File("shot.png");
-        var run = GameProgram.Run(["--data-dir", dir.Path, "--scene", "main", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", path], window: true);
+        var run = GameProgram.Run(["--data-dir", dir.Path, "--scene", "main", "--short-entrance", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", path], window: true);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
         Assert.DoesNotContain("[Error]", run.Errors);
         AssertMatchesReference(Rgba.Load(path), reference, reference);

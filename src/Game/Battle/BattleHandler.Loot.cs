@@ -56,6 +56,7 @@ public sealed partial class BattleHandler
         }
         inputBlocker?.SetActive(false);
         windowOpeningAnimInProgress = false;
+        if (!opening) yield return TutorialLinesAfterLoot();
     }
 
     /// <summary>

@@ -66,6 +66,11 @@ public sealed partial class BattleHandler
                 UpdateFullUI();
                 StartSequence(RerollDiceCycle(false));
                 Haptics.Play(HapticType.MediumImpact);
+                if (tutorialPhase == 13)
+                {
+                    reaperAnimator?.HideTutorialBlocker(12);
+                    reaperAnimator?.SkipTutorialAnim();
+                }
             }
         }
         reaperAnimator?.SkipBored();
@@ -280,6 +285,7 @@ public sealed partial class BattleHandler
         yield return PauseWait();
         if (tutorialPhase == 16)
         {
+            blinkingHandsHighlight?.SetActive(true);
             reaperAnimator?.PointEyes(ReaperEyesDir.Down, false);
             TutorialLine(16, 17);
         }
@@ -420,6 +426,13 @@ public sealed partial class BattleHandler
         Haptics.Play(HapticType.LightImpact);
         reaperAnimator?.SkipBored();
         timeSinceInput = 0;
+        if (tutorialPhase == 12)
+        {
+            // The first die picked: the tutorial moves on to the reroll button.
+            rerollIndicatorCorners2?.SetActive(true);
+            reaperAnimator?.PointEyes(ReaperEyesDir.Dice_3, false);
+            TutorialLine(12, 13);
+        }
     }
 
     public void DiceRollToggle(int diceIndex, bool onOff, bool doBop)

@@ -49,9 +49,11 @@ public sealed partial class BattleHandler
         var run = Run;
         if (run.handsLeft <= 0) return;
         if (handDialogueInProgress) handDialogueInterrupted = true;
+        if (tutorialPhase == 21) reaperAnimator?.SkipTutorialAnim();
         if (tutorialPhase == 1)
         {
             handIndicatorCorners?.SetActive(false);
+            reaperAnimator?.SkipTutorialAnim();
             tutorialPhase = 2;
         }
         if (reaperAnimator != null) reaperAnimator.interactionBlocked = true;

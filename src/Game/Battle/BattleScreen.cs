@@ -110,6 +110,7 @@ public static partial class BattleScreen
             BuildFullInventoryPanel();
             BuildOverlays(overlays);
             BuildSettingsAndWardrobes(overlays);
+            BuildReaperCovers(overlays);
             BuildCount(backdrop, board);
             BuildPanels(overlays);
             BuildInputGate(windows, overlays);

@@ -17,7 +17,7 @@ namespace Morvane.Game.Reaper;
 /// tap it says something. It also holds the fields the battle shares with it: the battle waits
 /// while <see cref="gamePauseOn"/> is set and sets <see cref="interactionBlocked"/> while a hand plays.
 /// </summary>
-public sealed class ReaperAnimator : Component
+public sealed partial class ReaperAnimator : Component
 {
     public const string PokeKey = "Dialogues.PokeDialogue";
     public const int PokeLines = 10, PokesPerLine = 3;
@@ -114,14 +114,19 @@ public sealed class ReaperAnimator : Component
 
     public bool SkipButtonShown => skipBtn is { activeInHierarchy: true };
 
-    /// <summary>The hand hint of the first run is held in the bubble (the hand counter blinks meanwhile).</summary>
-    public bool HandHintHeld => false;
-    /// <summary>The reroll hint of the first run is held in the bubble (the reroll counter blinks meanwhile).</summary>
-    public bool RerollHintHeld => false;
+    /// <summary>The preview hint's last line waits in the bubble (the hand counter blinks meanwhile).</summary>
+    public bool HandHintHeld => Holds(ReaperLines.PreviewHintLine);
+    /// <summary>The reroll-ability hint's last line waits in the bubble (the reroll counter blinks meanwhile).</summary>
+    public bool RerollHintHeld => Holds(ReaperLines.RerollHintLine);
     /// <summary>One of the opening lines the battle lets finish before play begins is held in the bubble.</summary>
-    public bool OpeningLineHeld => false;
+    public bool OpeningLineHeld =>
+        firstDialogueText.Length > 0 && (lastKey.StartsWith(ReaperLines.Hint1, StringComparison.Ordinal)
+            || lastKey == ReaperOutfit.DotDotDotKey || lastKey == ReaperLines.LetsBegin);
+
+    private bool Holds(string key) => lastKey == key && firstDialogueText.Length > 0;
+
     /// <summary>Whether a hint line that must be read before a hand is played is showing.</summary>
-    public bool HintHoldsPlay => false;
+    public bool HintHoldsPlay => HandHintHeld || RerollHintHeld;
 
     protected override void Start()
     {
@@ -137,35 +142,6 @@ public sealed class ReaperAnimator : Component
     }
 
     // ---- the entrance and the scripted sequences the battle starts
-
-    /// <summary>
-    /// The reaper's entrance at the start of a battle: the game interface opens, the reaper starts
-    /// blinking and lets the battle go. The skip control shown while the scene opened is put away.
-    /// </summary>
-    public void DoIntro(int animationChoice, int additionalBeginDialogue) => StartSequence(Entrance(animationChoice));
-
-    private IEnumerator Entrance(int introNum)
-    {
-        StartBlinking();
-        yield return InterfaceToggleAnim(true, introNum);
-        EndScriptedSequence();
-        if (DeveloperLineOnStart is { Length: > 0 } line) DoDialogue(line, false);
-    }
-
-    public void DoTutorialDialogue(int keyNum, bool timed) { }
-    public void DoCursedTutorialDialogue() { }
-    /// <summary>The victory or loss sequence; with no sequence to play it lets the battle's pause go at once.</summary>
-    public void DeathAnimation(int depth, bool isVictory, int skullActivations, int handsPlayed, int gameMode) => gamePauseOn = false;
-    public void StartBoredAnimation() { }
-    /// <summary>Brings back the tutorial's blockers after the pause menu closes.</summary>
-    public void ReEnableTutorialParent() { }
-    public void ToggleHandText(bool onOff, DiceHand hand) { }
-    /// <summary>The hint that a held preview shows what the dice would score; said when a reroll left the hand as it was.</summary>
-    public void ShowPreviewHintDialogue() { }
-    public void PraiseDialogue(int depth, bool daily) { }
-    public void EndlessCommentary() { }
-    public void CursedCommentary() { }
-    public void HandAndRerollBoostCommentary(int which) { }
 
     // ---- what the battle and the controls call
 
@@ -484,7 +460,8 @@ public sealed class ReaperAnimator : Component
             }
             ShowInterfaceFrame(emptySprite);
             SetHands(1);
-            // A new daily run would show its skulls window here; that window has no way to close it yet, so it stays shut.
+            // A daily run shows its skulls first, except when it goes on where it was left.
+            if (bm is { dailyInUse: true } && introNum != 2 && introNum != 5) bm.dailyModeSkullsWindow?.SetActive(true);
         }
         else
         {

@@ -13,6 +13,8 @@ public static class ReaperOutfit
     public const string MimeHatKey = "Dialogues.HatDialogueMime";
     public const string MimeCapeKey = "Dialogues.CapeDialogueMime";
     public const string DotDotDotKey = "Dialogues.DotDotDot";
+    /// <summary>The pumpkin's remark: the reaper looks down at the dice for it, not up at the hat.</summary>
+    public const string HalloweenHatKey = "Dialogues.HatDialogueHalloweenEvent";
     /// <summary>Outfit remarks whose key holds this are thanks to a supporter; the reaper smiles at them.</summary>
     public const string SupporterMark = "Supporter";
 
@@ -35,15 +37,26 @@ public static class ReaperOutfit
 
     /// <summary>
     /// Whether the reaper has already remarked on the skin of this index (<see cref="HatRemarkChar"/>
-    /// or <see cref="CapeRemarkChar"/>). A row the save lacks, or one too short to hold the mark,
-    /// reads as remarked, so the remark is skipped rather than written into a row that is not there.
+    /// or <see cref="CapeRemarkChar"/>). The row's length is checked before its mark is read: a row
+    /// too short to hold the mark (or empty) has not been remarked on, and marking it writes it out at
+    /// full length. A skin index the save holds no row for is skipped: there is nothing to mark.
     /// </summary>
     public static bool AlreadyRemarked(ExpandedSaveData? expanded, int skinIndex, int remarkChar)
     {
         var rows = expanded?.vacantStringList;
         if (rows == null || skinIndex < 0 || skinIndex >= rows.Count) return true;
         var row = rows[skinIndex];
-        return row == null || row.Length <= remarkChar || row[remarkChar] == RemarkedMark;
+        return row != null && row.Length > remarkChar && row[remarkChar] == RemarkedMark;
+    }
+
+    /// <summary>Marks the skin of this index as remarked on, filling a short row out to its full length first.</summary>
+    public static void MarkRemarked(ExpandedSaveData? expanded, int skinIndex, int remarkChar)
+    {
+        var rows = expanded?.vacantStringList;
+        if (rows == null || skinIndex < 0 || skinIndex >= rows.Count) return;
+        var row = rows[skinIndex] ?? "";
+        if (row.Length < ExpandedSaveData.SkinRowLength) row += ExpandedSaveData.DefaultSkinRow[row.Length..];
+        rows[skinIndex] = row[..remarkChar] + RemarkedMark + row[(remarkChar + 1)..];
     }
 
     /// <summary>Whether a remark line is one the reaper smiles at.</summary>

@@ -38,12 +38,79 @@ public abstract class BattleSceneTest : IDisposable
     protected static RunSaveData Run => SaveDataManager.runSaveData.Data;
     protected static SaveData Save => SaveDataManager.saveData.Data;
 
-    /// <summary>Loads the battle and lets its start sequence run for a while.</summary>
+    /// <summary>
+    /// Loads the battle, lets the reaper's opening run with the player tapping through its lines, then
+    /// lets the start sequence run for a while.
+    /// </summary>
     protected BattleHandler LoadBattle(double seconds = 1.5)
     {
         host.LoadScene(GameScenes.Main);
+        TapThroughReaper();
         host.StepSeconds(seconds);
         return host.Runtime.FindObjectOfType<BattleHandler>()!;
+    }
+
+    /// <summary>Taps the skip control while the reaper's opening holds the battle (at most a minute of play).</summary>
+    protected void TapThroughReaper()
+    {
+        var reaper = host.Runtime.FindObjectOfType<Morvane.Game.Reaper.ReaperAnimator>();
+        for (int i = 0; i < 10 && reaper is { introInProgress: false, gamePauseOn: true }; i++) host.StepSeconds(0.05);
+        for (int i = 0; i < 600 && reaper is { introInProgress: true }; i++)
+        {
+            if (reaper.SkipButtonShown) reaper.SkipAnim();
+            host.StepSeconds(0.1);
+        }
+        TapThroughHeldLines();
+        // A daily run opens on the day's skulls.
+        if (host.Find("Battle/Overlays/DailySkullsWindow") is { activeSelf: true }) host.Tap("Battle/Overlays/DailySkullsWindow/BeginButton");
+    }
+
+    /// <summary>
+    /// Lets the reaper's held lines go with the skip control as a player would, and clears a hint's
+    /// last line as looking at what it points to does.
+    /// </summary>
+    protected void TapThroughHeldLines()
+    {
+        var reaper = host.Runtime.FindObjectOfType<Morvane.Game.Reaper.ReaperAnimator>();
+        for (int i = 0; i < 100 && reaper is { SkipButtonShown: true } or { HintHoldsPlay: true }; i++)
+        {
+            if (reaper!.HintHoldsPlay) reaper.firstDialogueText = "";
+            else reaper.SkipAnim();
+            host.StepSeconds(0.1);
+        }
+    }
+
+    /// <summary>Lets the given seconds of play pass, letting each held line of the reaper go as it shows.</summary>
+    protected void StepLettingLinesGo(double seconds) => StepUntilLettingLinesGo(() => false, seconds);
+
+    /// <summary>Steps until the condition holds, letting the reaper's held lines go and clearing a hint's last line as they show.</summary>
+    protected bool StepUntilLettingLinesGo(Func<bool> condition, double maxSeconds = 30)
+    {
+        for (double t = 0; t < maxSeconds; t += 0.1)
+        {
+            if (condition()) return true;
+            var reaper = host.Runtime.FindObjectOfType<Morvane.Game.Reaper.ReaperAnimator>();
+            if (reaper is { HintHoldsPlay: true }) reaper.firstDialogueText = "";
+            else if (reaper is { SkipButtonShown: true }) reaper.SkipAnim();
+            host.StepSeconds(0.1);
+        }
+        return condition();
+    }
+
+    /// <summary>Steps until the condition holds, tapping each tutorial line's blocker to go on as it shows.</summary>
+    protected bool StepTappingTutorial(Func<bool> condition, double maxSeconds = 30)
+    {
+        for (double t = 0; t < maxSeconds; t += 0.1)
+        {
+            if (condition()) return true;
+            for (int i = 0; i < Morvane.Game.Battle.BattleScreen.TutorialBlockers; i++)
+            {
+                var path = "Battle/Overlays/TutorialBlockers/Blocker" + i;
+                if (!Morvane.Game.Reaper.ReaperAnimator.TutorialLineWaitsOnBoard(i) && host.Find(path) is { activeInHierarchy: true }) host.Tap(path);
+            }
+            host.StepSeconds(0.1);
+        }
+        return condition();
     }
 
     /// <summary>Takes the skull in the given slot of the open offer with the window's own buttons.</summary>
@@ -52,6 +119,7 @@ public abstract class BattleSceneTest : IDisposable
         host.Tap($"Battle/Windows/LootWindow/Skull{slot}");
         host.Tap("Battle/Windows/LootWindow/TakeButton");
         host.StepSeconds(1.5);
+        StepLettingLinesGo(2);
     }
 
     /// <summary>Writes the records as they stand to the files and reads them back, as a later session would.</summary>

@@ -149,8 +149,10 @@ public sealed class ContinueOrNewRunTests : BattleSceneTest
         PutRunInProgress(GameMode.Standard, depth: 2, threshold: 100, hands: 3, rolls: 3, dice: [1, 2, 3, 4, 6]);
         Run.timeSpentOnRun = 100;
         var battle = LoadBattle(seconds: 0.5);
+        // The clock runs from the scene's opening, the reaper's entrance included.
+        int opened = battle.sceneOpenTimer;
         host.StepSeconds(3);
-        Assert.Equal(103, Run.timeSpentOnRun);
-        Assert.Equal(3, battle.sceneOpenTimer);
+        Assert.Equal(100 + opened + 3, Run.timeSpentOnRun);
+        Assert.Equal(opened + 3, battle.sceneOpenTimer);
     }
 }

@@ -141,10 +141,10 @@ public sealed class CountSceneTests : BattleSceneTest
         battle.tutorialPhase = 2;
         host.Tap(Board + "PlayButton");
 
-        // The count's lines 2 to 7 leave the tutorial waiting for the roll, whose lines 8 and 11 follow at once.
-        Assert.True(host.StepUntil(() => battle.rerollCycleInProgress, maxSeconds: 20));
+        // The count's lines 2 to 7, each let go with a tap, leave the tutorial waiting for the roll, whose lines 8 and 11 follow.
+        Assert.True(StepTappingTutorial(() => battle.rerollCycleInProgress, maxSeconds: 20));
         Assert.Equal(8, battle.tutorialPhase);
-        Assert.True(host.StepUntil(() => battle.allowInput && !battle.pointsCountCycleInProgress, maxSeconds: 10));
+        Assert.True(StepTappingTutorial(() => battle.allowInput && !battle.pointsCountCycleInProgress, maxSeconds: 10));
         Assert.Equal(12, battle.tutorialPhase);
         Assert.All(battle.multIndicatorCorners, c => Assert.Equal((Color)battle.cs.GetColor(ColorName.BrightRed), c.color));
     }

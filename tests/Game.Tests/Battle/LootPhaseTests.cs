@@ -348,7 +348,7 @@ public sealed class LootPhaseTests : BattleSceneTest
         int won = Save.runsWon;
 
         host.Tap(Board + "PlayButton");
-        host.StepSeconds(12);
+        StepLettingLinesGo(12);
 
         var stored = StoredRun();
         if (runWon)

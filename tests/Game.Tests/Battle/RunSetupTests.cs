@@ -88,7 +88,9 @@ public sealed class RunSetupTests : BattleSceneTest
     {
         ConstantStorage.playingTutorial = true;
 
-        LoadBattle();
+        var battle = LoadBattle();
+        // The tutorial's first line waits for a tap before the first roll.
+        Assert.True(StepTappingTutorial(() => battle.allowInput));
 
         Assert.Equal(100, Run.currentThreshold);
         // The fixed faces are the next faces the first roll takes.

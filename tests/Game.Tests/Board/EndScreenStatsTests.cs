@@ -55,18 +55,23 @@ public sealed class EndScreenPanelTests : BattleSceneTest
         StoreAndReload();
 
         var battle = LoadBattle(seconds: 3);
+        // The reaper's loss line and the kill come before the end screen.
+        StepLettingLinesGo(12);
         host.Step();
 
         var texts = host.Renderer.Texts;
         Assert.Contains(LocalizationManager.Localize("GameUI.LossTitle"), host.Renderer.AllText);
         var yellow = (Color)battle.cs.GetColor(ColorName.BrightYellow);
-        foreach (var (key, value) in new[] { ("TotalScore", "4321"), ("LevelReached", "9"), ("Time", "2:05"), ("BestHand", "777"),
+        foreach (var (key, value) in new[] { ("TotalScore", "4321"), ("LevelReached", "9"), ("BestHand", "777"),
             ("HandsPlayed", "17"), ("RerollsSpent", "23"), ("SkullActivations", "31"), ("ChallengePoints", "0") })
         {
             var label = LocalizationManager.Localize("GameUI.EndStats." + key);
             Assert.Contains(texts, t => t.Text == label);
             Assert.Contains(texts, t => t.Text == value);
         }
+        // The run's time goes on while the reaper speaks his loss line: a few seconds past the stored 2:05.
+        Assert.Contains(texts, t => t.Text == LocalizationManager.Localize("GameUI.EndStats.Time"));
+        Assert.Contains(texts, t => t.Text.StartsWith("2:0", StringComparison.Ordinal) && string.CompareOrdinal(t.Text, "2:05") >= 0);
         // The best hand beats the lifetime record; the score stays below its record.
         Assert.Equal(yellow, texts.Single(t => t.Text == "777").Color);
         Assert.Equal(yellow, texts.Single(t => t.Text == LocalizationManager.Localize("GameUI.EndStats.BestHand")).Color);

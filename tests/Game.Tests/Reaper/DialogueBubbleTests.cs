@@ -129,10 +129,11 @@ public sealed class DialogueBubbleTests : ReaperTest
         { new[] { "00000" }, 0, false },
         { new[] { "00040" }, 0, true },
         { new[] { "00000", "11140" }, 1, true },
-        // Rows the save lacks or cannot hold the mark: the remark is skipped.
+        // A row too short to hold the mark has not been remarked on; a row the save lacks is skipped.
         { new[] { "00000" }, 1, true },
-        { new[] { "000" }, 0, true },
-        { new string?[] { null }, 0, true },
+        { new[] { "000" }, 0, false },
+        { new[] { "0004" }, 0, true },
+        { new string?[] { null }, 0, false },
         { null, 0, true },
         { new[] { "00000" }, -1, true },
     };
@@ -143,6 +144,13 @@ public sealed class DialogueBubbleTests : ReaperTest
     {
         var expanded = rows == null ? null : new ExpandedSaveData { vacantStringList = rows.ToList()! };
         Assert.Equal(remarked, ReaperOutfit.AlreadyRemarked(expanded, index, ReaperOutfit.HatRemarkChar));
+        if (remarked || expanded == null) return;
+        // Marking writes the short row out at full length, the mark in place and the cape's still open.
+        ReaperOutfit.MarkRemarked(expanded, index, ReaperOutfit.HatRemarkChar);
+        var row = expanded.vacantStringList[index];
+        Assert.Equal(ExpandedSaveData.SkinRowLength, row.Length);
+        Assert.True(ReaperOutfit.AlreadyRemarked(expanded, index, ReaperOutfit.HatRemarkChar));
+        Assert.False(ReaperOutfit.AlreadyRemarked(expanded, index, ReaperOutfit.CapeRemarkChar));
     }
 
     private static void ReadTestSheet() => AddLines(

@@ -26,6 +26,8 @@ public sealed class ReaperSceneTests : ReaperTest
         // Past the first roll, when the dice are the player's and the reaper is looking at them.
         Assert.True(host.StepUntil(() => battle.allowInput));
         host.StepSeconds(0.5);
+        // The reaper names the rolled hand for a while; the tests' own lines come after it.
+        Assert.True(host.StepUntil(() => !battle.handDialogueInProgress));
         // The blink loop draws its own times; tests that look at the eyes keep it out of the way.
         reaper.blinkingAllowed = false;
         // Lines of known lengths for the nod and bubble tests; the shipped sheets are already read.

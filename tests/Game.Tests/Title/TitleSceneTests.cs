@@ -320,13 +320,13 @@ public sealed class TitleSceneTests : BattleSceneTest
         host.Tap(Modes + "StartButton");
         host.StepSeconds(0.3);
         host.Tap(Abilities + "StartButton");
-        Assert.True(host.StepUntil(() => host.Runtime.FindObjectOfType<BattleHandler>() is { allowInput: true }, 20));
+        Assert.True(StepUntilLettingLinesGo(() => host.Runtime.FindObjectOfType<BattleHandler>() is { allowInput: true }, 60));
         var battle = host.Runtime.FindObjectOfType<BattleHandler>()!;
         Assert.Equal((int)GameMode.Standard, Run.vacantIntVariable2);
 
         host.Tap("Battle/Board/DebugThreshold");
         host.Tap("Battle/Board/PlayButton");
-        Assert.True(host.StepUntil(() => battle.invVisualizer!.lootViewIsOpen, 60));
+        Assert.True(StepUntilLettingLinesGo(() => battle.invVisualizer!.lootViewIsOpen, 60));
         Assert.Equal(2, Run.levelDepth);
         host.StepSeconds(1);
         SaveDataManager.WaitForWrites();
@@ -337,7 +337,7 @@ public sealed class TitleSceneTests : BattleSceneTest
         Assert.False(host.Require(Menu + "ContinueButton/Blocker").activeSelf);
         host.Tap(Menu + "ContinueButton");
         Assert.True(host.StepUntil(() => host.Runtime.FindObjectOfType<BattleHandler>() != null, 5));
-        host.StepSeconds(2);
+        StepLettingLinesGo(8);
         Assert.True(Run.runInProgress);
         Assert.Equal(2, Run.levelDepth);
         Assert.False(ConstantStorage.playingTutorial);

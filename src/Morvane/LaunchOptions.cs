@@ -33,8 +33,9 @@ public sealed class LaunchOptions
                                      the daily reminder, opens the daily mode on the title screen.
           --open WINDOW              With the title screen: once it has faded in, open WINDOW: wardrobe or
                                      settings (a developer's view of the window).
-          --short-entrance           A developer's view of the board: the reaper skips his opening lines and
-                                     the battle begins as soon as the interface is open.
+          --short-entrance           A developer's view of the board: the reaper skips his opening lines, the
+                                     battle begins as soon as the interface is open, and each held line of
+                                     his goes after a second.
           --window-size WxH          Open the window at W by H pixels (default: twice the canvas, 540x960).
           --frames N                 Run N frames on a stepped clock (1/60 s a frame), then exit.
           --screenshot FILE          After the last of --frames (1 if not given), write the canvas as a PNG to FILE.

@@ -133,7 +133,7 @@ public sealed class WindowScreenshotTests : IClassFixture<TitleScreenShot>
         // reference, frames: the stored run the game continues (see SkullRuns)
         { "skull-offer", 180 },
         { "skull-inventory", 120 },
-        { "skull-endscreen", 240 },
+        { "skull-endscreen", 900 },
     };
 
     /// <summary>

@@ -31,7 +31,10 @@ public sealed partial class ReaperAnimator
     /// </summary>
     public void DoIntro(int animationChoice, int additionalBeginDialogue) => StartSequence(Intro(animationChoice, additionalBeginDialogue));
 
-    /// <summary>A developer's start (set from the command line): the opening is only the interface coming up.</summary>
+    /// <summary>
+    /// A developer's start (set from the command line): the opening is only the interface coming up,
+    /// and each held line is let go after a second, as a player tapping skip would.
+    /// </summary>
     public static bool ShortEntrance { get; set; }
 
     /// <summary>The battle's opening runs, from <see cref="DoIntro"/> until the battle is let go.</summary>

@@ -203,9 +203,11 @@ public sealed partial class ReaperAnimator : Component
     /// </summary>
     public IEnumerator HeldLine()
     {
+        float held = 0;
         while (!skipPressed)
         {
             if (skipBtn is { activeSelf: false }) skipBtn.SetActive(true);
+            if (ShortEntrance && (held += Time.deltaTime) >= 1f) break;
             yield return Wait.NextFrame;
         }
         skipPressed = false;

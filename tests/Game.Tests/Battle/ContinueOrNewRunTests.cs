@@ -151,8 +151,11 @@ public sealed class ContinueOrNewRunTests : BattleSceneTest
         var battle = LoadBattle(seconds: 0.5);
         // The clock runs from the scene's opening, the reaper's entrance included.
         int opened = battle.sceneOpenTimer;
+        Assert.Equal(100 + opened, Run.timeSpentOnRun);
         host.StepSeconds(3);
-        Assert.Equal(100 + opened + 3, Run.timeSpentOnRun);
-        Assert.Equal(opened + 3, battle.sceneOpenTimer);
+        // A second is counted once a second of frame time has gathered, the remainder dropped, so three
+        // seconds of frames count two or three, and the run's clock moves with the scene's.
+        Assert.InRange(battle.sceneOpenTimer - opened, 2, 3);
+        Assert.Equal(100 + battle.sceneOpenTimer, Run.timeSpentOnRun);
     }
 }

@@ -27,7 +27,7 @@ public sealed class ProgressSceneTests : BattleSceneTest
         StoreAndReload();
         LoadBattle();
         host.Tap("Battle/Board/PlayButton");
-        host.StepSeconds(12);
+        StepLettingLinesGo(12);
     }
 
     private void AssertShownAndTappable(string path, string? text = null)

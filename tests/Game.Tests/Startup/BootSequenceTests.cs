@@ -233,12 +233,14 @@ public sealed class BootSequenceTests : BattleSceneTest
     {
         OpenTitle(1);
         PutRunInProgress(GameMode.Standard, depth: 3, threshold: 1, hands: 1, rolls: 0, dice: [3, 3, 5, 5, 5]);
+        // A player past the guided first run: the title screen, which read a new player's records, had asked for it.
+        ConstantStorage.playingTutorial = false;
         var battle = LoadBattle();
-        Assert.True(host.StepUntil(() => battle.allowInput));
+        Assert.True(StepUntilLettingLinesGo(() => battle.allowInput));
         host.Tap("Battle/Board/PlayButton");
         List<string?> Events() => File.ReadAllLines(LogsFile(LocalAnalyticsLog.FileName))
             .Select(l => JsonDocument.Parse(l).RootElement).Where(e => e.TryGetProperty("event", out _)).Select(e => e.GetProperty("event").GetString()).ToList();
-        host.StepUntil(() => Events().Count >= 2, 30);
+        StepUntilLettingLinesGo(() => Events().Count >= 2, 30);
         var events = Events();
         Assert.Equal(["LvlWon_Standard_LvNum_3", "LvlWon_RollAbility_" + battle.rerollAbility], events);
     }

@@ -25,8 +25,10 @@ public sealed partial class BattleHandler
     private bool[] ChainedDice() =>
         Enumerable.Range(0, DiceCount).Select(i => i < diceVisualizers.Count && diceVisualizers[i].chainCover is { activeSelf: true }).ToArray();
 
-    private bool ReaperHintWaiting(params string[] keys) =>
-        reaperAnimator != null && keys.Contains(reaperAnimator.lastKey) && reaperAnimator.firstDialogueText.Length > 0;
+    // Asked every frame a preview is held, so with its one or two keys rather than an array of them.
+    private bool ReaperHintWaiting(string key, string? otherKey = null) =>
+        reaperAnimator != null && (reaperAnimator.lastKey == key || (otherKey != null && reaperAnimator.lastKey == otherKey))
+        && reaperAnimator.firstDialogueText.Length > 0;
 
     // The two hint lines that wait for the player; their texts come with the reaper's dialogue sheet.
     private static readonly string PreviewHintLine = ReaperLine(0, 1), RerollHintLine = ReaperLine(1, 4);
@@ -51,13 +53,13 @@ public sealed partial class BattleHandler
         if (NoTutorialStepPending) reaperAnimator?.ToggleHandText(false, DiceHand.High_dice);
 
         var chained = ChainedDice();
-        if (run.rollsLeft > 0 && chained.Any(c => !c))
+        if (run.rollsLeft > 0 && Array.IndexOf(chained, false) >= 0)
         {
             if (handDialogueInProgress) handDialogueInterrupted = true;
             bool needsSelection = InverseSelection && rerollAbility is RerollAbilityType.Weighed or RerollAbilityType.Cogwheel
                 or RerollAbilityType.Clairvoyant or RerollAbilityType.Stone;
             var selected = DiceSelectionRules.Selected(MarkedDice(), InverseSelection);
-            if (!needsSelection || Enumerable.Range(0, DiceCount).Any(i => selected[i] && !chained[i]))
+            if (!needsSelection || AnyFreeSelected(selected, chained))
             {
                 run.rollsLeft -= 1;
                 run.rerollsThisTurn += 1;
@@ -70,6 +72,13 @@ public sealed partial class BattleHandler
         }
         reaperAnimator?.SkipBored();
         timeSinceInput = 0;
+    }
+
+    private static bool AnyFreeSelected(bool[] selected, bool[] chained)
+    {
+        for (int i = 0; i < selected.Length && i < chained.Length; i++)
+            if (selected[i] && !chained[i]) return true;
+        return false;
     }
 
     public void RerollChallengeBtnPress() => rerollAnimSkipped = !allowInput;

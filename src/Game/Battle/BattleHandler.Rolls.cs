@@ -19,11 +19,19 @@ public sealed partial class BattleHandler
 
     private bool InverseSelection => settingsInstance is { isInverseRollSelection: true };
 
-    private bool[] MarkedDice() =>
-        Enumerable.Range(0, DiceCount).Select(i => i < diceVisualizers.Count && diceVisualizers[i].rollCover is { activeSelf: true }).ToArray();
+    private bool[] MarkedDice()
+    {
+        var marked = new bool[DiceCount];
+        for (int i = 0; i < marked.Length && i < diceVisualizers.Count; i++) marked[i] = diceVisualizers[i].rollCover is { activeSelf: true };
+        return marked;
+    }
 
-    private bool[] ChainedDice() =>
-        Enumerable.Range(0, DiceCount).Select(i => i < diceVisualizers.Count && diceVisualizers[i].chainCover is { activeSelf: true }).ToArray();
+    private bool[] ChainedDice()
+    {
+        var chained = new bool[DiceCount];
+        for (int i = 0; i < chained.Length && i < diceVisualizers.Count; i++) chained[i] = diceVisualizers[i].chainCover is { activeSelf: true };
+        return chained;
+    }
 
     // Asked every frame a preview is held, so with its one or two keys rather than an array of them.
     private bool ReaperHintWaiting(string key, string? otherKey = null) =>

@@ -16,12 +16,13 @@ public static class WindowBench
     /// The title screen as the player first sees it; the battle screen the game opens on, with its
     /// counters, dice and their flame loops; the render-check scene for every drawing path (masks,
     /// sprites, re-uploads). The battle is measured on a day without a seasonal event and on the
-    /// anniversary, whose confetti falls through the crypt, to show what the particles cost.
+    /// anniversary, whose confetti falls through the crypt, to show what the particles cost. On the
+    /// plain day the dice are rerolled and a hand is played inside the measured frames.
     /// </summary>
     public static readonly string[][] Scenes =
     [
         ["titlescreen"],
-        ["main", "--date", "2026-05-02"],
+        ["main", "--date", "2026-05-02", "--bench-script", "roll"],
         ["main", "--date", "2026-11-20"],
         ["render-check"],
     ];

@@ -117,6 +117,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         mouseButtons?.Drain(input);
         var snapshot = input.Translate(Mouse.GetState(Window), Keyboard.GetState(), GamePad.GetState(PlayerIndex.One), backBuffer);
 
+        options.BeforeFrame?.Invoke(framesRun);
         meter?.BeforeEngineFrame();
         renderer.BeginCanvas(canvas);
         runtime.RunFrame(snapshot, renderer);

@@ -36,6 +36,9 @@ public sealed class DesktopHostOptions
 
     public TextWriter? BenchOutput { get; init; }
 
+    /// <summary>Called on the main thread before each frame with the number of frames run so far (a bench's scripted input).</summary>
+    public Action<int>? BeforeFrame { get; init; }
+
     /// <summary>The window starts at this multiple of the canvas.</summary>
     public int InitialScale { get; init; } = 2;
 }

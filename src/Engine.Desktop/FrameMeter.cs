@@ -110,6 +110,15 @@ public sealed class FrameMeter
             : string.Format(inv, "cpu time per frame {0:0.00} ms", cpuMs));
         output.WriteLine(string.Format(inv, "allocated per steady frame: engine {0:0} B (max {1}), whole frame {2:0} B (max {3})",
             engineBytes.Average(), engineBytes.Max(), hostBytes.Average(), hostBytes.Max()));
+        // Which frames allocated, in order (at most 40), to find what a script's step costs.
+        var allocating = new System.Text.StringBuilder();
+        for (int i = 0, shown = 0; i < frames && shown < 40; i++)
+        {
+            if (hostBytes[i] <= 0) continue;
+            allocating.Append(inv, $" {i}:{hostBytes[i]}");
+            shown++;
+        }
+        if (allocating.Length > 0) output.WriteLine("allocating frames (measured frame:bytes):" + allocating);
         output.WriteLine(string.Format(inv, "draw calls per frame {0:0.0} (max {1})", drawCalls.Average(), drawCalls.Max()));
         int gen0 = GC.CollectionCount(0) - gen0AtStart;
         output.WriteLine(string.Format(inv, "gen0 collections while measuring {0}", gen0));

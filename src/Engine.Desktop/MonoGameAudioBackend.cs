@@ -14,6 +14,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     private readonly List<AudioClip> clips = new();
     private readonly List<Voice> voices = new();
     private readonly Dictionary<AudioClip, SoundEffect> boosted = new();
+    // Voices that finished, kept with their instance for the next sound of the same effect, so a
+    // sound played again allocates nothing.
+    private readonly Dictionary<SoundEffect, Stack<Voice>> idle = new();
     private bool playFailureLogged;
 
     private MonoGameAudioBackend(IClock clock, bool available)
@@ -55,12 +58,10 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             // OpenAL through MonoGame plays no louder than the samples; a voice asked for more plays
             // a copy of the clip boosted by the headroom, turned down to the gain it wants.
             float boost = volume > 1f ? AudioMixer.Headroom : 1f;
-            var instance = (boost > 1f ? BoostedEffectFor(clip) : EffectFor(clip)).CreateInstance();
-            instance.IsLooped = loop;
-            instance.Volume = PixelMath.DeviceVolume(volume, boost);
-            instance.Pitch = PixelMath.PitchToOctaves(pitch);
-            instance.Play();
-            var voice = new Voice(this, instance, clip.Length, loop, pitch, boost);
+            var effect = boost > 1f ? BoostedEffectFor(clip) : EffectFor(clip);
+            if (!idle.TryGetValue(effect, out var pool)) idle[effect] = pool = new Stack<Voice>();
+            var voice = pool.Count > 0 ? pool.Pop() : new Voice(this, effect, effect.CreateInstance());
+            voice.Start(clip.Length, loop, volume, pitch, boost);
             voices.Add(voice);
             return voice;
         }
@@ -125,6 +126,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     {
         foreach (var v in voices.ToArray()) v.Stop();
         voices.Clear();
+        foreach (var pool in idle.Values)
+            foreach (var v in pool) v.Dispose();
+        idle.Clear();
         foreach (var e in effects) e.Dispose();
         effects.Clear();
         foreach (var c in clips) c.HostHandle = null;
@@ -136,24 +140,49 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     private sealed class Voice : IVoice
     {
         private readonly MonoGameAudioBackend owner;
+        private readonly SoundEffect effect;
         private readonly SoundEffectInstance instance;
-        private readonly float length;
-        private readonly bool loop;
+        private float length;
+        private bool loop;
         private double playedBefore;
         private double segmentStart;
-        private readonly float boost;
+        private float boost;
         private float rate;
-        private bool stopped;
+        private bool stopped = true;
 
-        public Voice(MonoGameAudioBackend owner, SoundEffectInstance instance, float length, bool loop, float pitch, float boost)
+        public Voice(MonoGameAudioBackend owner, SoundEffect effect, SoundEffectInstance instance)
         {
             this.owner = owner;
-            this.boost = boost;
+            this.effect = effect;
             this.instance = instance;
+        }
+
+        public int Generation { get; private set; }
+
+        /// <summary>Plays the voice's effect from its start, as a new sound.</summary>
+        public void Start(float length, bool loop, float volume, float pitch, float boost)
+        {
             this.length = length;
             this.loop = loop;
-            rate = PixelMath.OctavesToRate(PixelMath.PitchToOctaves(pitch));
+            this.boost = boost;
+            playedBefore = 0;
+            instance.IsLooped = loop;
+            instance.Volume = PixelMath.DeviceVolume(volume, boost);
+            float octaves = PixelMath.PitchToOctaves(pitch);
+            instance.Pitch = octaves;
+            rate = PixelMath.OctavesToRate(octaves);
             segmentStart = owner.clock.Seconds;
+            stopped = false;
+            try
+            {
+                instance.Play();
+            }
+            catch (Exception)
+            {
+                // Not started: back to the pool unused, for the next sound to try.
+                Release();
+                throw;
+            }
         }
 
         public bool IsPlaying
@@ -206,9 +235,15 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             if (stopped) return;
             playedBefore += (owner.clock.Seconds - segmentStart) * rate;
             stopped = true;
-            instance.Dispose();
+            // Whoever started this sound now sees another number and leaves the voice alone.
+            Generation++;
             owner.voices.Remove(this);
+            if (instance.State != SoundState.Stopped) instance.Stop();
+            if (owner.idle.TryGetValue(effect, out var pool)) pool.Push(this);
+            else instance.Dispose();
         }
+
+        public void Dispose() => instance.Dispose();
     }
 
     private sealed class FinishedVoice : IVoice

@@ -42,6 +42,7 @@ public sealed class LaunchOptions
           --window-screenshot FILE   Likewise, the whole window: the canvas as scaled, with its bars.
           --date YYYY-MM-DD          Play as if today were this day (the daily period and seasonal events follow it).
           --bench N                  Measure N frames of the window after a warm-up, print the figures, exit.
+          --bench-script roll        With --bench in the battle: reroll and play a hand at fixed frames while measuring.
 
         Exit codes: 0 done, 1 the game could not run, 2 the command line was not understood.
         """;
@@ -55,6 +56,7 @@ public sealed class LaunchOptions
     public string? WindowScreenshotPath { get; private set; }
     public (int Width, int Height)? WindowSize { get; private set; }
     public int BenchFrames { get; private set; }
+    public string? BenchScript { get; private set; }
     public GameMode? Mode { get; private set; }
     /// <summary>The calendar day the game is told it is, at noon UTC; null for the real clock.</summary>
     public DateTime? Date { get; private set; }
@@ -105,6 +107,10 @@ public sealed class LaunchOptions
                 case "--bench":
                     o.BenchFrames = o.Count(args, ref i);
                     break;
+                case "--bench-script":
+                    o.BenchScript = o.Value(args, ref i);
+                    if (o.BenchScript is { } script && script != BenchScripts.Roll) o.Error = $"--bench-script knows only \"{BenchScripts.Roll}\", not \"{script}\".";
+                    break;
                 case "--mode":
                     o.Mode = o.ModeValue(args, ref i);
                     break;
@@ -142,6 +148,8 @@ public sealed class LaunchOptions
         bool screenshots = o.ScreenshotPath != null || o.WindowScreenshotPath != null;
         if (o.Error == null && o.BenchFrames > 0 && (o.Frames > 0 || screenshots))
             o.Error = "--bench measures the real clock and cannot be combined with --frames or screenshots.";
+        if (o.Error == null && o.BenchScript != null && o.BenchFrames == 0)
+            o.Error = "--bench-script needs --bench.";
         if (o.Error == null && screenshots && o.Frames == 0) o.Frames = 1;
         if (o.Error == null && o.Mode != null && o.Scene != null && o.Scene != GameScenes.Main && o.Scene != GameScenes.TitleScreen)
             o.Error = $"--mode needs the scene \"{GameScenes.Main}\" or \"{GameScenes.TitleScreen}\", not \"{o.Scene}\".";

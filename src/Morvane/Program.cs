@@ -141,6 +141,7 @@ public static class Program
                     BenchFrames = options.BenchFrames,
                     ReadyForInput = scene == GameScenes.TitleScreen ? TitleTakesInput(runtime) : null,
                     BenchOutput = Console.Out,
+                    BeforeFrame = BenchScripts.For(options.BenchScript, runtime),
                 });
             }
             catch (Exception e) when (e is not OutOfMemoryException)

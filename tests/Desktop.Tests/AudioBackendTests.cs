@@ -60,6 +60,25 @@ public sealed partial class AudioBackendTests : IDisposable
     }
 
     [Fact]
+    public void AFinishedVoiceIsReusedForTheNextSoundUnderANewNumberAndPlaysItFromItsStart()
+    {
+        var clip = Tone(1f);
+        var first = backend.Play(clip, 1f, 1f, loop: true);
+        int firstStart = first.Generation;
+        clock.Advance(0.5);
+        first.Stop();
+        var second = backend.Play(clip, 1f, 1f, loop: false);
+        Assert.Same(first, second); // no new voice nor instance for a sound played again
+        Assert.NotEqual(firstStart, second.Generation); // the first sound's holder sees its sound ended
+        Assert.True(second.IsPlaying);
+        Assert.Equal(0f, second.Position, 3);
+        clock.Advance(1.5);
+        Assert.Equal(1f, second.Position, 3); // no longer looping
+        second.Stop();
+        Assert.Equal(0, backend.ActiveVoices);
+    }
+
+    [Fact]
     public void AClipIsUploadedOnceAndSharedByItsVoices()
     {
         var clip = Tone(0.5f);

@@ -158,6 +158,31 @@ public sealed class PlatformTests : IDisposable
         Assert.False(host.Audio.Played[^1].IsPlaying);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASourceLeavesAVoiceAloneOnceTheBackendReusedItForAnotherSound(bool oneShot)
+    {
+        using var host = new HeadlessHost(dir);
+        var source = new GameObject("Speaker").AddComponent<AudioSource>();
+        var clip = new AudioClip("long", new short[22050], 1, 22050);
+        if (oneShot) source.PlayOneShot(clip);
+        else
+        {
+            source.clip = clip;
+            source.Play();
+        }
+        var voice = Assert.Single(host.Audio.Played);
+        voice.Generation++; // now playing someone else's sound
+        Assert.False(source.IsPlaying);
+        source.Volume = 0.1f;
+        source.Pitch = 2f;
+        source.Stop();
+        Assert.True(voice.IsPlaying);
+        Assert.Equal(1f, voice.Volume, 3);
+        Assert.Equal(1f, voice.Pitch);
+    }
+
     [Fact]
     public void ThePadRumbleRequestIsClampedAndTakenOnce()
     {

@@ -7,10 +7,10 @@ namespace Morvane.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    private readonly List<(IVoice Voice, float Scale)> oneShots = new();
+    private readonly List<(VoiceRef Voice, float Scale)> oneShots = new();
     private float volume = 1f;
     private float pitch = 1f;
-    private IVoice? voice;
+    private VoiceRef? voice;
 
     public AudioClip? clip;
     public bool loop;
@@ -80,7 +80,7 @@ public sealed class AudioSource : Component
         voice?.Stop();
         voice = null;
         if (clip == null) return;
-        voice = Audio.Start(this, clip, EffectiveVolume(volume), pitch, loop);
+        voice = Audio.Start(this, clip, EffectiveVolume(volume), pitch, loop) is { } started ? new VoiceRef(started) : null;
     }
 
     /// <summary>
@@ -90,7 +90,7 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f)
     {
         var v = Audio.Start(this, oneShot, OneShotVolume(volumeScale), pitch, loop: false);
-        if (v != null) oneShots.Add((v, volumeScale));
+        if (v != null) oneShots.Add((new VoiceRef(v), volumeScale));
     }
 
     public void Stop()
@@ -104,7 +104,7 @@ public sealed class AudioSource : Component
 
     internal void Refresh(bool mixerChanged)
     {
-        if (voice != null && !voice.IsPlaying) voice = null;
+        if (voice is { IsPlaying: false }) voice = null;
         oneShots.RemoveAll(o => !o.Voice.IsPlaying);
         if (voice == null && oneShots.Count == 0)
         {

@@ -12,6 +12,23 @@ public interface IVoice
     void SetVolume(float linear);
     void SetPitch(float pitch);
     void Stop();
+    /// <summary>
+    /// Changes when the backend takes the voice back and reuses it for another sound: a holder that
+    /// started it under another number must treat it as finished and leave it alone.
+    /// </summary>
+    int Generation => 0;
+}
+
+/// <summary>A voice as its starter holds it: live only while the voice still plays that start.</summary>
+internal readonly record struct VoiceRef(IVoice Voice, int Generation)
+{
+    public VoiceRef(IVoice voice) : this(voice, voice.Generation) { }
+    public bool Live => Voice.Generation == Generation;
+    public bool IsPlaying => Live && Voice.IsPlaying;
+    public float Position => Live ? Voice.Position : 0f;
+    public void SetVolume(float linear) { if (Live) Voice.SetVolume(linear); }
+    public void SetPitch(float pitch) { if (Live) Voice.SetPitch(pitch); }
+    public void Stop() { if (Live) Voice.Stop(); }
 }
 
 /// <summary>What a host offers for playing sound.</summary>

@@ -309,5 +309,7 @@ public sealed class HeadlessAudioBackend : IAudioBackend
         public void SetVolume(float linear) => Volume = linear;
         public void SetPitch(float pitch) => Pitch = pitch;
         public void Stop() => stopped = true;
+        /// <summary>Raised by a test to act as a backend that took the voice back for another sound.</summary>
+        public int Generation { get; set; }
     }
 }

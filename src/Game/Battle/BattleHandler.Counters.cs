@@ -12,7 +12,12 @@ public sealed partial class BattleHandler
     /// <summary>Seconds the reaper keeps naming the rolled hand.</summary>
     public const float HandTextSeconds = 3f;
 
-    private static string Num(int value) => value.ToString(CultureInfo.InvariantCulture);
+    // Rolling counters show the same numbers again and again: each small one is made once and kept.
+    private static readonly string?[] smallNumbers = new string?[10000];
+
+    private static string Num(int value) => (uint)value < (uint)smallNumbers.Length
+        ? smallNumbers[value] ??= value.ToString(CultureInfo.InvariantCulture)
+        : value.ToString(CultureInfo.InvariantCulture);
 
     private static void Draw(List<Text> labels, string text)
     {

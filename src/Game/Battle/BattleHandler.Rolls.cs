@@ -19,14 +19,24 @@ public sealed partial class BattleHandler
 
     private bool InverseSelection => settingsInstance is { isInverseRollSelection: true };
 
-    private bool[] MarkedDice() =>
-        Enumerable.Range(0, DiceCount).Select(i => i < diceVisualizers.Count && diceVisualizers[i].rollCover is { activeSelf: true }).ToArray();
+    private bool[] MarkedDice()
+    {
+        var marked = new bool[DiceCount];
+        for (int i = 0; i < marked.Length && i < diceVisualizers.Count; i++) marked[i] = diceVisualizers[i].rollCover is { activeSelf: true };
+        return marked;
+    }
 
-    private bool[] ChainedDice() =>
-        Enumerable.Range(0, DiceCount).Select(i => i < diceVisualizers.Count && diceVisualizers[i].chainCover is { activeSelf: true }).ToArray();
+    private bool[] ChainedDice()
+    {
+        var chained = new bool[DiceCount];
+        for (int i = 0; i < chained.Length && i < diceVisualizers.Count; i++) chained[i] = diceVisualizers[i].chainCover is { activeSelf: true };
+        return chained;
+    }
 
-    private bool ReaperHintWaiting(params string[] keys) =>
-        reaperAnimator != null && keys.Contains(reaperAnimator.lastKey) && reaperAnimator.firstDialogueText.Length > 0;
+    // Asked every frame a preview is held, so with its one or two keys rather than an array of them.
+    private bool ReaperHintWaiting(string key, string? otherKey = null) =>
+        reaperAnimator != null && (reaperAnimator.lastKey == key || (otherKey != null && reaperAnimator.lastKey == otherKey))
+        && reaperAnimator.firstDialogueText.Length > 0;
 
     // The two hint lines that wait for the player; their texts come with the reaper's dialogue sheet.
     private static readonly string PreviewHintLine = ReaperLine(0, 1), RerollHintLine = ReaperLine(1, 4);
@@ -51,13 +61,13 @@ public sealed partial class BattleHandler
         if (NoTutorialStepPending) reaperAnimator?.ToggleHandText(false, DiceHand.High_dice);
 
         var chained = ChainedDice();
-        if (run.rollsLeft > 0 && chained.Any(c => !c))
+        if (run.rollsLeft > 0 && Array.IndexOf(chained, false) >= 0)
         {
             if (handDialogueInProgress) handDialogueInterrupted = true;
             bool needsSelection = InverseSelection && rerollAbility is RerollAbilityType.Weighed or RerollAbilityType.Cogwheel
                 or RerollAbilityType.Clairvoyant or RerollAbilityType.Stone;
             var selected = DiceSelectionRules.Selected(MarkedDice(), InverseSelection);
-            if (!needsSelection || Enumerable.Range(0, DiceCount).Any(i => selected[i] && !chained[i]))
+            if (!needsSelection || AnyFreeSelected(selected, chained))
             {
                 run.rollsLeft -= 1;
                 run.rerollsThisTurn += 1;
@@ -75,6 +85,13 @@ public sealed partial class BattleHandler
         }
         reaperAnimator?.SkipBored();
         timeSinceInput = 0;
+    }
+
+    private static bool AnyFreeSelected(bool[] selected, bool[] chained)
+    {
+        for (int i = 0; i < selected.Length && i < chained.Length; i++)
+            if (selected[i] && !chained[i]) return true;
+        return false;
     }
 
     public void RerollChallengeBtnPress() => rerollAnimSkipped = !allowInput;

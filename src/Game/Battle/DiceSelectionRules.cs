@@ -8,7 +8,12 @@ namespace Morvane.Game.Battle;
 /// </summary>
 public static class DiceSelectionRules
 {
-    public static bool[] Selected(bool[] marked, bool inverse) => marked.Select(m => m != inverse).ToArray();
+    public static bool[] Selected(bool[] marked, bool inverse)
+    {
+        var selected = new bool[marked.Length];
+        for (int i = 0; i < marked.Length; i++) selected[i] = marked[i] != inverse;
+        return selected;
+    }
 
     /// <summary>
     /// Whether the choice lets the reroll go ahead; null for the abilities whose rerolls are never

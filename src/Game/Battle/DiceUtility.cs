@@ -12,15 +12,29 @@ public static class DiceUtility
     /// </summary>
     public static int[] DiceAdjacent(int inputNum, int forbiddenNum1, int forbiddenNum2, int forbiddenNum3)
     {
-        int length = forbiddenNum1 == -1 ? 4 : forbiddenNum2 == -1 ? 3 : forbiddenNum3 == -1 ? 2 : 1;
-        var result = new int[length];
+        var result = new int[AdjacentCount(forbiddenNum1, forbiddenNum2, forbiddenNum3)];
+        DiceAdjacent(inputNum, forbiddenNum1, forbiddenNum2, forbiddenNum3, result);
+        return result;
+    }
+
+    /// <summary>
+    /// As <see cref="DiceAdjacent(int, int, int, int)"/>, into <paramref name="into"/> (at least four
+    /// long; what is not filled is 0, as in the array); returns how many places the faces take.
+    /// </summary>
+    public static int DiceAdjacent(int inputNum, int forbiddenNum1, int forbiddenNum2, int forbiddenNum3, Span<int> into)
+    {
+        int length = AdjacentCount(forbiddenNum1, forbiddenNum2, forbiddenNum3);
+        into[..length].Clear();
         int filled = 0;
         int opposite = DiceOpposite(inputNum);
         for (int face = 1; face <= 6 && filled < length; face++)
         {
             if (face == inputNum || face == opposite || face == forbiddenNum1 || face == forbiddenNum2 || face == forbiddenNum3) continue;
-            result[filled++] = face;
+            into[filled++] = face;
         }
-        return result;
+        return length;
     }
+
+    private static int AdjacentCount(int forbiddenNum1, int forbiddenNum2, int forbiddenNum3) =>
+        forbiddenNum1 == -1 ? 4 : forbiddenNum2 == -1 ? 3 : forbiddenNum3 == -1 ? 2 : 1;
 }

@@ -182,25 +182,44 @@ public sealed class DiceVisualizer : Component
     /// </summary>
     public static List<int> TumbleFaces(int newNum, int currentNum, int rollAmount, int seed)
     {
-        var generator = new SeededRandom(seed);
-        int Pick(int[] faces) => faces[generator.Next(0, faces.Length)];
+        var faces = new List<int>(rollAmount + 2);
+        FillTumbleFaces(faces, new SeededRandom(seed), newNum, currentNum, rollAmount);
+        return faces;
+    }
 
-        var faces = new List<int>(rollAmount + 2) { currentNum };
-        int p = Pick(DiceUtility.DiceAdjacent(currentNum, -1, -1, -1));
+    /// <summary>As <see cref="TumbleFaces"/>, into a list kept for it, with a generator already seeded.</summary>
+    public static void FillTumbleFaces(List<int> faces, SeededRandom generator, int newNum, int currentNum, int rollAmount)
+    {
+        faces.Clear();
+        faces.Add(currentNum);
+        int p = Pick(generator, currentNum, -1, -1, -1);
         int q = currentNum;
         for (int k = 1; k <= rollAmount - 1; k++)
         {
             int j = k + 2;
-            int v = j == rollAmount ? Pick(DiceUtility.DiceAdjacent(p, newNum, DiceUtility.DiceOpposite(newNum), q))
-                : j == rollAmount + 1 ? Pick(DiceUtility.DiceAdjacent(newNum, q, -1, -1))
-                : Pick(DiceUtility.DiceAdjacent(p, q, -1, -1));
+            int v = j == rollAmount ? Pick(generator, p, newNum, DiceUtility.DiceOpposite(newNum), q)
+                : j == rollAmount + 1 ? Pick(generator, newNum, q, -1, -1)
+                : Pick(generator, p, q, -1, -1);
             faces.Add(v);
             p = q = v;
         }
         faces.Add(newNum);
-        faces.Add(Pick(DiceUtility.DiceAdjacent(newNum, q, -1, -1)));
-        return faces;
+        faces.Add(Pick(generator, newNum, q, -1, -1));
     }
+
+    // One of the faces next to a face, but not the forbidden ones, with no array made for them.
+    private static int Pick(SeededRandom generator, int face, int forbidden1, int forbidden2, int forbidden3)
+    {
+        Span<int> next = stackalloc int[4];
+        int count = DiceUtility.DiceAdjacent(face, forbidden1, forbidden2, forbidden3, next);
+        return next[generator.Next(0, count)];
+    }
+
+    // The faces and generator of this die's tumble, reused by the next; a tumble that starts while
+    // another still reads them (never in play) makes its own.
+    private readonly List<int> tumbleFaces = new(16);
+    private readonly SeededRandom tumbleGenerator = new(0);
+    private bool tumbleFacesInUse;
 
     /// <summary>The five shakes and five landings a tumble picks from, named once rather than built at every step.</summary>
     public static readonly string[] ShakeClips = ["DiceShake0", "DiceShake1", "DiceShake2", "DiceShake3", "DiceShake4"];
@@ -212,7 +231,15 @@ public sealed class DiceVisualizer : Component
         SetBody(0);
         yield return Wait.FixedStep;
 
-        var faces = TumbleFaces(newNum, currentNum, n, seed);
+        List<int> faces;
+        if (tumbleFacesInUse) faces = TumbleFaces(newNum, currentNum, n, seed);
+        else
+        {
+            tumbleFacesInUse = true;
+            faces = tumbleFaces;
+            tumbleGenerator.Reseed(seed);
+            FillTumbleFaces(faces, tumbleGenerator, newNum, currentNum, n);
+        }
         var random = GameRuntime.Current!.Random;
         bool skipped = false;
         for (int i = 0; i < n; i++)
@@ -264,6 +291,7 @@ public sealed class DiceVisualizer : Component
             }
             for (int s = 0; s < steps; s++) yield return Wait.FixedStep;
         }
+        if (faces == tumbleFaces) tumbleFacesInUse = false;
 
         UpdateDiceNum(newNum);
         diceBackground?.SetActive(true);

@@ -76,7 +76,11 @@ public static class SaveDataManager
 
     private static void Setup(string folder, IGameClock clock)
     {
-        pathString = Path.GetFullPath(folder);
+        lock (filesInDataFolder)
+        {
+            pathString = Path.GetFullPath(folder);
+            filesInDataFolder.Clear();
+        }
         Clock = clock;
         filePathProvider = new QorvinPathProvider(pathString);
         saveData = new SaveStore<SaveData>(filePathProvider);
@@ -88,6 +92,19 @@ public static class SaveDataManager
         retryScheduled = false;
         nextRetryWait = TimeSpan.Zero;
         SaveHealth.Reset();
+    }
+
+    // The save files' paths in the data folder, each made once: every save names them again.
+    private static readonly Dictionary<string, string> filesInDataFolder = new(StringComparer.Ordinal);
+
+    private static string FileIn(string folder, string fileName)
+    {
+        lock (filesInDataFolder)
+        {
+            if (folder != pathString) return Path.Combine(folder, fileName);
+            if (!filesInDataFolder.TryGetValue(fileName, out var path)) filesInDataFolder[fileName] = path = Path.Combine(folder, fileName);
+            return path;
+        }
     }
 
     private static void RemoveLeftovers()
@@ -114,7 +131,8 @@ public static class SaveDataManager
     {
         try
         {
-            Directory.CreateDirectory(pathString);
+            // Made when missing only: making a folder that is there allocates what a save must not.
+            if (!Directory.Exists(pathString)) Directory.CreateDirectory(pathString);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -136,7 +154,7 @@ public static class SaveDataManager
         int generation = deleteGeneration;
         try
         {
-            Directory.CreateDirectory(filepath);
+            if (!Directory.Exists(filepath)) Directory.CreateDirectory(filepath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -154,7 +172,7 @@ public static class SaveDataManager
     {
         try
         {
-            await store.SaveAsync(Path.Combine(folder, fileName));
+            await store.SaveAsync(FileIn(folder, fileName));
             SaveHealth.Report(fileName, written: true);
             if (!SaveHealth.Failing) nextRetryWait = TimeSpan.Zero;
             return true;
@@ -214,7 +232,7 @@ public static class SaveDataManager
     {
         var store = runSnapshotSaveData;
         int generation = deleteGeneration;
-        var snapshot = store.SaveAsync(Path.Combine(folder, runSnapshotSaveString)); // captured now, before the run moves on
+        var snapshot = store.SaveAsync(FileIn(folder, runSnapshotSaveString)); // captured now, before the run moves on
         bool runSaved = await SaveOne(runSaveData, folder, runSaveString);
         try
         {

@@ -126,7 +126,7 @@ public sealed class SaveStore<T> where T : class, new()
     /// </summary>
     public bool Load(string fileName)
     {
-        var path = Path.GetFullPath(filePathProvider.GetFilePath(fileName));
+        var path = FullPath(fileName);
         var (record, outcome) = ReadChecked(path);
         LastLoad = outcome;
         if (record is null) return false;
@@ -137,7 +137,7 @@ public sealed class SaveStore<T> where T : class, new()
     /// <summary>Like <see cref="Load"/>, with the file read and decoded on a worker.</summary>
     public async Task<bool> LoadAsync(string fileName)
     {
-        var path = Path.GetFullPath(filePathProvider.GetFilePath(fileName));
+        var path = FullPath(fileName);
         var (record, outcome) = await Workers.Run(() => ReadChecked(path));
         LastLoad = outcome;
         if (record is null) return false;
@@ -148,7 +148,7 @@ public sealed class SaveStore<T> where T : class, new()
     /// <summary>Whether this store has stopped writing the file (it could not be read or set aside).</summary>
     public bool IsProtected(string fileName)
     {
-        var path = Path.GetFullPath(filePathProvider.GetFilePath(fileName));
+        var path = FullPath(fileName);
         lock (gate) return protectedPaths.Contains(path);
     }
 
@@ -234,6 +234,33 @@ public sealed class SaveStore<T> where T : class, new()
         lock (gate) knownCurrent[path] = bytes;
     }
 
+    // The full path of each file name asked for, worked out once: every save asks again.
+    private readonly Dictionary<string, string> fullPaths = new(StringComparer.Ordinal);
+
+    private string FullPath(string fileName)
+    {
+        lock (gate)
+        {
+            if (fullPaths.TryGetValue(fileName, out var known)) return known;
+        }
+        var path = Path.GetFullPath(filePathProvider.GetFilePath(fileName));
+        lock (gate) fullPaths[fileName] = path;
+        return path;
+    }
+
+    // The stream every save of this store encodes into; the bytes are then copied out once.
+    private readonly MemoryStream encoding = new();
+
+    private byte[] Encode(T record)
+    {
+        lock (encoding)
+        {
+            encoding.SetLength(0);
+            Serializer.Serialize(encoding, record);
+            return encoding.ToArray();
+        }
+    }
+
     // ---- saving
 
     /// <summary>
@@ -247,8 +274,8 @@ public sealed class SaveStore<T> where T : class, new()
         string path;
         try
         {
-            path = Path.GetFullPath(filePathProvider.GetFilePath(fileName));
-            bytes = Serialize(Data);
+            path = FullPath(fileName);
+            bytes = Encode(Data);
         }
         catch (Exception e)
         {
@@ -264,7 +291,7 @@ public sealed class SaveStore<T> where T : class, new()
     /// <summary>Deletes the file, after the writes of it already under way; no file is fine.</summary>
     public void Delete(string fileName)
     {
-        var path = Path.GetFullPath(filePathProvider.GetFilePath(fileName));
+        var path = FullPath(fileName);
         WaitQuietly(WhenWritten(path));
         lock (gate) knownCurrent.Remove(path);
         foreach (var file in new[] { path, path + PreviousSuffix, SaveCheck.PathOf(path) })
@@ -363,7 +390,7 @@ public sealed class SaveStore<T> where T : class, new()
     /// <summary>Completes when every write of the file started so far has finished (failed ones included).</summary>
     public Task WhenWritten(string fileName)
     {
-        var path = Path.GetFullPath(filePathProvider.GetFilePath(fileName));
+        var path = FullPath(fileName);
         lock (gate)
         {
             return writesByPath.TryGetValue(path, out var write) ? Quiet(write) : Task.CompletedTask;

@@ -12,7 +12,7 @@ namespace Morvane.Game.Tests.Localisation;
 public sealed class TranslationDataTests : LocalisationTest
 {
     // Sheets whose texts are still English only; the game shows their English text in every language.
-    private static readonly HashSet<string> englishOnlySheets = new(StringComparer.Ordinal) { "Skulls.csv", "Achievements.csv" };
+    private static readonly HashSet<string> englishOnlySheets = new(StringComparer.Ordinal) { "Achievements.csv" };
 
     private static readonly Regex tag = new("<[^<>]*>", RegexOptions.CultureInvariant);
 

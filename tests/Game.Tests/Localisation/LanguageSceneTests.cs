@@ -89,4 +89,19 @@ public sealed class LanguageSceneTests : BattleSceneTest
             .ToList();
         Assert.True(overflowing.Count == 0, $"{column}: texts that run out of their box:\n" + string.Join("\n", overflowing));
     }
+
+    [Fact]
+    public void EverySkullNameFitsTheTitleLineOfTheOfferBoxInEveryLanguage()
+    {
+        LoadBattle();
+        var title = TextAt("Battle/Windows/LootWindow/Skull0/Name");
+        var font = new Morvane.Engine.AssetLibrary(Morvane.Engine.AssetLibrary.FindRoot()).GetFont();
+        var overflowing = new List<string>();
+        foreach (var language in GameLanguages.All.Where(l => l.Selectable))
+            foreach (var (key, name) in LocalizationManager.Dictionary[language.Column])
+                if (key.StartsWith("Skulls.", StringComparison.Ordinal) && key.EndsWith("Skull.Name", StringComparison.Ordinal)
+                    && font.Measure(name, title.fontSize) > title.gameObject.size.X)
+                    overflowing.Add($"{language.Column} {key}: \"{name}\" takes {font.Measure(name, title.fontSize)} of {title.gameObject.size.X} pixels");
+        Assert.True(overflowing.Count == 0, "Skull names that run out of the offer box's title line:\n" + string.Join("\n", overflowing));
+    }
 }

@@ -11,9 +11,6 @@ namespace Morvane.Game.Tests.Localisation;
 /// </summary>
 public sealed class TranslationDataTests : LocalisationTest
 {
-    // Sheets whose texts are still English only; the game shows their English text in every language.
-    private static readonly HashSet<string> englishOnlySheets = new(StringComparer.Ordinal) { "Achievements.csv" };
-
     private static readonly Regex tag = new("<[^<>]*>", RegexOptions.CultureInvariant);
 
     private static readonly string sheetFolder = Path.Combine(AssetLibrary.FindRoot(), "text", LocalizationManager.SheetFolder);
@@ -43,7 +40,7 @@ public sealed class TranslationDataTests : LocalisationTest
             var text = texts.GetValueOrDefault(key, "");
             if (text.Length == 0)
             {
-                if (!englishOnlySheets.Contains(file)) faults.Add($"{key}: no text");
+                faults.Add($"{key}: no text");
                 continue;
             }
             // "?" and "!" are where the game writes numbers and names in, so a translation keeps as many of each.
@@ -58,21 +55,6 @@ public sealed class TranslationDataTests : LocalisationTest
         }
 
         Assert.True(faults.Count == 0, $"{file}, {column}:\n" + string.Join("\n", faults));
-    }
-
-    [Fact]
-    public void AHalfTranslatedSheetIsNotLeftOnTheEnglishOnlyList()
-    {
-        // Once a sheet has texts of its own in another language, every text of it must be checked.
-        foreach (var file in englishOnlySheets)
-        {
-            LocalizationManager.Reset();
-            LocalizationManager.ReadSheets(new[] { (file, File.ReadAllText(Path.Combine(sheetFolder, file))) });
-            var english = LocalizationManager.Dictionary[LocalizationManager.DefaultLanguage];
-            var translated = GameLanguages.All.Where(l => l.Selectable && l.Index != GameLanguages.EnglishIndex)
-                .Count(l => LocalizationManager.Dictionary[l.Column].Any(p => p.Value.Length > 0 && p.Value != english.GetValueOrDefault(p.Key)));
-            Assert.True(translated == 0, $"{file} has translations: take it off the English-only list");
-        }
     }
 
     private static List<string> Tags(string text) => tag.Matches(text).Select(m => m.Value).ToList();

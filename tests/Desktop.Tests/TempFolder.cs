@@ -16,6 +16,15 @@ public sealed class TempFolder : IDisposable
         return this;
     }
 
+    /// <summary>As a player who picked a language in the settings on an earlier start finds it.</summary>
+    public TempFolder WithLanguage(int pickerIndex)
+    {
+        var settings = new Morvane.Engine.SettingsStore(System.IO.Path.Combine(Path, "config", "settings.json"));
+        settings.SetInt(Morvane.Game.Title.SettingsRules.LangChoiceKey, pickerIndex);
+        settings.Save();
+        return this;
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(Path, recursive: true); }

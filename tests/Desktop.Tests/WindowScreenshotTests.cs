@@ -98,6 +98,35 @@ public sealed class WindowScreenshotTests : IClassFixture<TitleScreenShot>
         AssertMatchesReference(Rgba.Load(path), reference, reference);
     }
 
+    public static TheoryData<string, int> LanguagePictures()
+    {
+        var data = new TheoryData<string, int>();
+        // Scripts other than the Latin one, and the Turkish letters, drawn by the real renderer.
+        foreach (var (name, index) in new[] { ("japanese", 8), ("russian", 13), ("thai", 14), ("turkish", 18) })
+        {
+            data.Add("battle-" + name, index);
+            data.Add("titlescreen-" + name, index);
+        }
+        return data;
+    }
+
+    /// <summary>The battle board and the title screen in a language the player picked on an earlier start.</summary>
+    [SkippableTheory]
+    [MemberData(nameof(LanguagePictures))]
+    public void AScreenInAPickedLanguageMatchesTheReferencePicture(string reference, int language)
+    {
+        Skip.If(shot.SkipReason != null, shot.SkipReason);
+        using var dir = new TempFolder("morvane-" + reference + "-").WithConsentAnswered().WithLanguage(language);
+        var path = dir.File("shot.png");
+        string[] scene = reference.StartsWith("battle", StringComparison.Ordinal)
+            ? ["--scene", "main", "--mode", "Standard", "--date", "2026-05-02", "--frames", "60"]
+            : ["--scene", "titlescreen", "--frames", "150"];
+        var run = GameProgram.Run(["--data-dir", dir.Path, .. scene, "--screenshot", path], window: true);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
+        Assert.DoesNotContain("[Error]", run.Errors);
+        AssertMatchesReference(Rgba.Load(path), reference, reference);
+    }
+
     /// <summary>A first start, with no consent answer stored: the question over the title screen.</summary>
     [SkippableFact]
     public void TheConsentQuestionOfAFirstStartMatchesTheReferencePicture()

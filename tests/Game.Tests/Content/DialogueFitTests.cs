@@ -8,16 +8,25 @@ using static Morvane.Game.Tests.Content.ShippedContent;
 
 namespace Morvane.Game.Tests.Content;
 
-/// <summary>Every English line the reaper can say fits its speech bubble, measured with the game's own font.</summary>
+/// <summary>Every line the reaper can say, in every language, fits its speech bubble, measured with the game's own font.</summary>
 public sealed class DialogueFitTests : LocalisationTest
 {
-    [Fact]
-    public void EveryEnglishLineFitsTheBubble()
+    public static TheoryData<string> SelectableColumns()
+    {
+        var data = new TheoryData<string>();
+        foreach (var language in GameLanguages.All.Where(l => l.Selectable)) data.Add(language.Column);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SelectableColumns))]
+    public void EveryLineFitsTheBubble(string column)
     {
         var folder = Path.Combine(AssetsRoot, "text", LocalizationManager.SheetFolder);
         LocalizationManager.ReadSheets(Directory.EnumerateFiles(folder).Order().Select(f => (Path.GetFileName(f), File.ReadAllText(f))));
-        var english = LocalizationManager.Dictionary[LocalizationManager.DefaultLanguage];
-        var culture = GameLanguages.CultureForColumn(LocalizationManager.DefaultLanguage);
+        // A line without a text of its own in this language is said in English, which is measured under English.
+        var english = LocalizationManager.Dictionary[column].Where(p => p.Value.Length > 0).ToDictionary();
+        var culture = GameLanguages.CultureForColumn(column);
         var font = Library().GetFont();
         float width = DialogueHandler.BubbleWidth - 2 * BattleScreen.BubbleTextInset.X;
 

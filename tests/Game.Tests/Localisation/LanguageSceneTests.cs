@@ -1,0 +1,107 @@
+using Morvane.Engine.UI;
+using Morvane.Game.Boot;
+using Morvane.Game.Localisation;
+using Morvane.Game.Tests.Battle;
+
+namespace Morvane.Game.Tests.Localisation;
+
+/// <summary>
+/// A language picked in the settings relabels the screen at once, in the title scene and in the battle,
+/// and the texts that must stay on one line of their box fit it in every language.
+/// </summary>
+public sealed class LanguageSceneTests : BattleSceneTest
+{
+    private const string Title = "Title/", Board = "Battle/Board/", TitleSettings = "Title/Windows/SettingsWindow/", BattleSettings = "Battle/Overlays/SettingsPanel/";
+
+    public static TheoryData<int> PickedLanguages => new() { 1, 8, 13, 14, 18 };
+
+    public static TheoryData<string> SelectableColumns()
+    {
+        var data = new TheoryData<string>();
+        foreach (var language in GameLanguages.All.Where(l => l.Selectable)) data.Add(language.Column);
+        return data;
+    }
+
+    private Text TextAt(string path) => host.Require(path).GetComponent<Text>()!;
+
+    private static string Sheet(string column, string key) => LocalizationManager.Dictionary[column][key];
+
+    private void Pick(string settings, int index)
+    {
+        host.Tap(settings + "Language/Choice");
+        host.Tap(settings + "LanguageList/Language" + index);
+        host.StepSeconds(0.2);
+    }
+
+    private void AssertShows(string path, string column, string key)
+    {
+        Assert.True(host.Require(path).activeInHierarchy, path + " is not shown");
+        Assert.Equal(Sheet(column, key), TextAt(path).text);
+        Assert.NotEqual(Sheet(LocalizationManager.DefaultLanguage, key), TextAt(path).text);
+    }
+
+    [Theory]
+    [MemberData(nameof(PickedLanguages))]
+    public void PickingALanguageRelabelsTheTitleScreenAndTheBoardAtOnce(int index)
+    {
+        var column = GameLanguages.All[index].Column;
+        host.LoadScene(GameScenes.TitleScreen);
+        host.StepSeconds(3);
+        host.Tap(Title + "Menu/SettingsButton");
+        host.StepSeconds(0.3);
+        Pick(TitleSettings, index);
+        Assert.Equal(column, LocalizationManager.Language);
+        AssertShows(TitleSettings + "TitleText", column, "GameUI.Settings.Title");
+        Assert.Equal(Sheet(column, "GameUI.Title.NewGame"), TextAt(Title + "Menu/NewGameButton/Label").text);
+
+        // Back to English in the title scene, then the battle's own settings panel picks the language again.
+        Pick(TitleSettings, GameLanguages.EnglishIndex);
+        LoadBattle();
+        Assert.Equal(Sheet(LocalizationManager.DefaultLanguage, "GameUI.PlayHand"), TextAt(Board + "PlayButton/Label").text);
+        host.Tap(Board + "SettingsButton");
+        host.StepSeconds(0.3);
+        Pick(BattleSettings, index);
+        AssertShows(Board + "PlayButton/Label", column, "GameUI.PlayHand");
+        AssertShows(Board + "RerollButton/Label", column, "GameUI.Reroll");
+        AssertShows(Board + "HandTable/Two_pair/Title", column, "DiceHand.TwoPair.Name");
+        AssertShows(BattleSettings + "Music/Label", column, "GameUI.Settings.Music");
+    }
+
+    [Theory]
+    [MemberData(nameof(SelectableColumns))]
+    public void HandNamesAndTheBoardsButtonLabelsFitTheirBoxes(string column)
+    {
+        LoadBattle();
+        LocalizationManager.Language = column;
+        host.StepSeconds(0.2);
+
+        var boxes = host.Require(Board + "HandTable").GetComponentsInChildren<Text>()
+            .Where(t => t.gameObject.name == "Title")
+            .Append(TextAt(Board + "PlayButton/Label"))
+            .Append(TextAt(Board + "RerollButton/Label"))
+            .ToList();
+        // Eight hand rows and the two buttons, each showing a text.
+        Assert.Equal(10, boxes.Count);
+        Assert.All(boxes, t => Assert.NotEqual("", t.text));
+        var overflowing = boxes
+            .Where(t => t.PreferredSize.X > t.gameObject.size.X)
+            .Select(t => $"\"{t.text}\" at size {t.fontSize} takes {t.PreferredSize.X} of {t.gameObject.size.X} pixels")
+            .ToList();
+        Assert.True(overflowing.Count == 0, $"{column}: texts that run out of their box:\n" + string.Join("\n", overflowing));
+    }
+
+    [Fact]
+    public void EverySkullNameFitsTheTitleLineOfTheOfferBoxInEveryLanguage()
+    {
+        LoadBattle();
+        var title = TextAt("Battle/Windows/LootWindow/Skull0/Name");
+        var font = new Morvane.Engine.AssetLibrary(Morvane.Engine.AssetLibrary.FindRoot()).GetFont();
+        var overflowing = new List<string>();
+        foreach (var language in GameLanguages.All.Where(l => l.Selectable))
+            foreach (var (key, name) in LocalizationManager.Dictionary[language.Column])
+                if (key.StartsWith("Skulls.", StringComparison.Ordinal) && key.EndsWith("Skull.Name", StringComparison.Ordinal)
+                    && font.Measure(name, title.fontSize) > title.gameObject.size.X)
+                    overflowing.Add($"{language.Column} {key}: \"{name}\" takes {font.Measure(name, title.fontSize)} of {title.gameObject.size.X} pixels");
+        Assert.True(overflowing.Count == 0, "Skull names that run out of the offer box's title line:\n" + string.Join("\n", overflowing));
+    }
+}

@@ -119,7 +119,7 @@ public sealed class WindowScreenshotTests : IClassFixture<TitleScreenShot>
         using var dir = new TempFolder("morvane-" + reference + "-").WithConsentAnswered().WithLanguage(language);
         var path = dir.File("shot.png");
         string[] scene = reference.StartsWith("battle", StringComparison.Ordinal)
-            ? ["--scene", "main", "--mode", "Standard", "--date", "2026-05-02", "--frames", "60"]
+            ? ["--scene", "main", "--mode", "Standard", "--short-entrance", "--date", "2026-05-02", "--frames", "60"]
             : ["--scene", "titlescreen", "--frames", "150"];
         var run = GameProgram.Run(["--data-dir", dir.Path, .. scene, "--screenshot", path], window: true);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");

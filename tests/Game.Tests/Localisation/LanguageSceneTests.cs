@@ -1,5 +1,6 @@
 using Morvane.Engine.UI;
 using Morvane.Game.Boot;
+using Morvane.Game.Data;
 using Morvane.Game.Localisation;
 using Morvane.Game.Tests.Battle;
 
@@ -56,6 +57,8 @@ public sealed class LanguageSceneTests : BattleSceneTest
 
         // Back to English in the title scene, then the battle's own settings panel picks the language again.
         Pick(TitleSettings, GameLanguages.EnglishIndex);
+        // A player past the guided first run, whose lines would cover the board's controls.
+        ConstantStorage.playingTutorial = false;
         LoadBattle();
         Assert.Equal(Sheet(LocalizationManager.DefaultLanguage, "GameUI.PlayHand"), TextAt(Board + "PlayButton/Label").text);
         host.Tap(Board + "SettingsButton");

@@ -1,12 +1,11 @@
 using System.Text.Json;
 using Morvane.Engine;
-using Morvane.Game.Data;
 
 namespace Morvane.Game.Platform;
 
 /// <summary>
 /// A small state file of a local stand-in service, as JSON in the data folder. A missing file gives
-/// a fresh state; an unreadable one is logged, copied aside as a damaged save is, and replaced by a
+/// a fresh state; an unreadable one is logged, set aside as a damaged save is, and replaced by a
 /// fresh state. Writes are durable (a temporary file renamed over the target).
 /// </summary>
 internal static class LocalStateFile
@@ -25,15 +24,9 @@ internal static class LocalStateFile
         {
             string name = Path.GetFileName(path);
             Log.Warning($"[{owner}] {name} could not be read; starting afresh: {e.Message}");
-            try
-            {
-                File.Copy(path, path + SaveDataManager.DamagedSuffix, overwrite: true);
-                Log.Warning($"[{owner}] The unreadable {name} was kept as {name}{SaveDataManager.DamagedSuffix}.");
-            }
-            catch (Exception copy) when (copy is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"[{owner}] The unreadable {name} could not be kept aside: {copy.Message}");
-            }
+            // Set aside as a damaged save is: renamed under a timestamped name, never over an earlier copy.
+            if (AtomicFile.SetAside(path, DateTime.UtcNow) is { } aside)
+                Log.Warning($"[{owner}] The unreadable {name} was kept as {Path.GetFileName(aside)}.");
             return new T();
         }
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Morvane.Game.Battle;
 using Morvane.Game.Data;
 
@@ -15,22 +14,13 @@ public static class RunStart
     {
         var save = SaveDataManager.saveData.Data;
         var run = SaveDataManager.runSaveData.Data;
-        var expanded = SaveDataManager.expandedSaveData.Data;
 
-        run.runInProgress = false;
-        save.tutorialPresented = true;
         if (!ChallengeSelection.IsWellFormed(run.vacantIntListVariable))
             run.vacantIntListVariable = ChallengeSelection.Restore(run.vacantIntListVariable, false, true);
         // Challenges apply to Challenge runs only.
         ChallengeSelection.WriteSwitches(run.vacantIntListVariable, mode == GameMode.Challenge ? challengesOn : []);
-        run.vacantIntVariable2 = (int)mode;
-        if (mode == GameMode.Endless) run.vacantIntVariable += 1;
-        if (mode is GameMode.Standard or GameMode.Challenge) save.runsStarted += 1;
-        if (mode == GameMode.Daily) expanded.vacantString = DailyModeUtil.GetDailySeed().ToString(CultureInfo.InvariantCulture);
-        // No skull is barred from the loot of a new run.
-        expanded.vacantIntList2 = new List<int>();
-        save.isFirstRun = false;
-        ConstantStorage.lastStartedGameMode = mode;
+        // The mode, the start counted, the daily period, no skull barred: as every start writes them.
+        BattleLaunch.RecordNewRun(mode);
         if (save.unlockedCosmetics.Count > 0)
             save.unlockedCosmetics[0] = tutorialRun && mode == GameMode.Standard ? (int)RerollAbilityType.Classic : ability;
     }

@@ -9,14 +9,13 @@ namespace Morvane.Game.Title;
 public static class TitleRepairs
 {
     /// <summary>Entries of the progress list: chosen ability, thirteen ability states, hint, five mode seen flags, three spare.</summary>
-    public const int ProgressLength = 23;
+    public const int ProgressLength = AbilityList.Length;
     /// <summary>Index of the flag that the reroll-ability hint has been shown.</summary>
     public const int HintIndex = 14;
     /// <summary>Index of the seen flag of mode 0; mode m's flag is at this + m.</summary>
     public const int ModeSeenIndex = 15;
     public const int ModeCount = 5;
 
-    private const int Chaotic = 2, Shackled = 13;
 
     /// <summary>
     /// Brings the progress list into its layout. A list too short to hold the ability states is rebuilt
@@ -27,28 +26,9 @@ public static class TitleRepairs
     /// </summary>
     public static bool RepairProgress(ref List<int>? s, int deepest, Action<string>? log = null)
     {
-        if (s == null || s.Count < 14)
-        {
-            log?.Invoke("NOTE: Reroll ability data was not found, new data initialized.");
-            s = deepest < 10
-                ? [0, 2, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0]
-                : [0, 2, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1];
-        }
-        if (s.Count < 15) s.Add(0);
-        if (s.Count < 16) s.Add(2);
-        while (s.Count < ProgressLength) s.Add(0);
-
-        bool classicWon = false;
-        if (deepest >= 1 && ((s[Chaotic] == 0 && s[Shackled] == 0) || (s[Chaotic] == 1 && s[Shackled] == 1)))
-        {
-            s[1] = 3;
-            classicWon = true;
-        }
-        if (deepest >= 10 && s[Chaotic] == 0 && s[Shackled] == 0)
-        {
-            s[Chaotic] = 1;
-            s[Shackled] = 1;
-        }
+        var list = s!;
+        bool classicWon = AbilityList.Repair(ref list, deepest, log);
+        s = list;
         return classicWon;
     }
 

@@ -144,7 +144,7 @@ public sealed class GamesServiceTests : ProgressTest
         File.WriteAllText(path, "{\"signedIn\": true, \"completed\": [");
         var local = new LocalGamesService(dir);
         Assert.False(local.IsAuthenticated);
-        Assert.Equal("{\"signedIn\": true, \"completed\": [", File.ReadAllText(path + SaveDataManager.DamagedSuffix));
+        Assert.Equal("{\"signedIn\": true, \"completed\": [", File.ReadAllText(Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + SaveDataManager.DamagedSuffix + "-*"))));
         Assert.Contains(Lines, l => l.Contains("Vyr_gamesService.json could not be read"));
     }
 

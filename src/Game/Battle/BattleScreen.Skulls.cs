@@ -338,6 +338,7 @@ public static partial class BattleScreen
                 var pointer = frame.AddComponent<SkullSlotPointer>();
                 pointer.line = line;
                 pointer.index = c;
+                line.passDrags.Add(frame.AddComponent<PassDrag>());
             }
             return line;
         }

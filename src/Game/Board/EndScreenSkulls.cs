@@ -79,6 +79,8 @@ public sealed class EndScreenLine : Component
     public List<Image> skullBoxTypeBack = new(), skullBoxTypeFront = new(), skullBoxEyes = new();
     public List<GameObject> slots = new(), skullCovers = new();
     public List<Image> touchDetectors = new(), skullBoxBorders = new();
+    /// <summary>The slots' forwarders of drags and wheel turns to the listing's scroll area.</summary>
+    public List<PassDrag> passDrags = new();
     public ConstantStorage cs = ConstantStorage.Load(null);
     public string[] skullKeys = ["", "", "", ""];
     public List<Item> localSkulls = new();
@@ -89,6 +91,7 @@ public sealed class EndScreenLine : Component
     protected override void Start()
     {
         if (listing?.skullNameText == null) Log.Info(NoNameBoxMessage);
+        foreach (var pass in passDrags) pass.scrollRect = listing?.sr;
     }
 
     public void AddSkull(Item? skull)

@@ -178,9 +178,6 @@ public static class RemoteConfigValues
             + string.Format(CultureInfo.InvariantCulture, "Easter={0}, Summer={1}", EasterEvent, SummerEvent));
     }
 
-    /// <summary>Below 0 off, 0 the date decides, above 0 on.</summary>
-    public static bool ResolveEventState(int remoteValue, bool dateBasedState) => remoteValue < 0 ? false : remoteValue > 0 || dateBasedState;
-
     internal static void Reset()
     {
         LatestVersion = AppVersion;

@@ -205,6 +205,36 @@ public sealed class BootSequenceTests : BattleSceneTest
         Assert.Equal(fails, Logged("[FirebaseRemoteConfigHelper] Fetch failed with status: Failure"));
     }
 
+    /// <summary>
+    /// The published switches overrule the date both ways, a forced update needs a newer version, and
+    /// news counts as new until the player has seen its counter, which the settings keep.
+    /// </summary>
+    [Fact]
+    public void PublishedSwitchesAndNewsCountersAnswerTheGamesQuestions()
+    {
+        var remote = new ScriptedRemoteConfig();
+        remote.Published["latest_version"] = "0.2.0";
+        remote.Published["force_update"] = true;
+        remote.Published["event_halloween"] = -1L;
+        remote.Published["event_christmas"] = 2L;
+        remote.Published["news_events"] = 3L;
+        StartupServices.RemoteConfig = remote;
+        RemoteConfigValues.AppVersion = "0.1.0";
+        OpenTitle(1);
+
+        Assert.True(RemoteConfigChecks.IsForceUpdateRequired());
+        Assert.False(RemoteConfigChecks.IsHalloweenActive(dateBasedState: true));
+        Assert.True(RemoteConfigChecks.IsChristmasActive(dateBasedState: false));
+        Assert.True(RemoteConfigChecks.IsEasterActive(dateBasedState: true));
+        Assert.False(RemoteConfigChecks.IsEasterActive(dateBasedState: false));
+
+        Assert.True(NewsManager.HasNewEventsNews());
+        Assert.False(NewsManager.HasNewBugsNews());
+        NewsManager.MarkEventsNewsAsSeen();
+        Assert.False(NewsManager.HasNewEventsNews());
+        Assert.Equal(3, new SettingsStore(host.Runtime.Settings.FilePath).GetInt(NewsManager.EventsSeenKey));
+    }
+
     [Fact]
     public void ThePublishedValuesAreFetchedFromTheGamesOwnFile()
     {

@@ -106,7 +106,12 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     // The engine has its own fixed steps and per-frame handlers; all of its work runs in Draw so
     // that each engine frame is exactly one presented frame. Only the full-screen keys are read
     // here, because the back buffer must not change between the start and the end of a draw.
-    protected override void Update(GameTime gameTime) => HandleFullScreenToggle(Keyboard.GetState());
+    // The game hears of going to the background here too, since a minimised window may not be drawn.
+    protected override void Update(GameTime gameTime)
+    {
+        HandleFullScreenToggle(Keyboard.GetState());
+        if (SdlLibrary.IsWindowInBackground(Window.Handle) is { } background) runtime.NotifyApplicationPause(background);
+    }
 
     protected override void Draw(GameTime gameTime)
     {

@@ -30,6 +30,22 @@ public static unsafe class SdlLibrary
         return true;
     }
 
+    private const uint WindowHidden = 0x8, WindowMinimized = 0x40;
+    private static delegate* unmanaged[Cdecl]<nint, uint> getWindowFlags;
+    private static bool flagsSearched;
+
+    /// <summary>Whether the window is minimised or hidden; null when SDL offers no way to tell.</summary>
+    public static bool? IsWindowInBackground(nint window)
+    {
+        if (!flagsSearched)
+        {
+            flagsSearched = true;
+            if (TryGetExport("SDL_GetWindowFlags", out var get)) getWindowFlags = (delegate* unmanaged[Cdecl]<nint, uint>)get;
+        }
+        if (window == 0 || getWindowFlags == null) return null;
+        return (getWindowFlags(window) & (WindowHidden | WindowMinimized)) != 0;
+    }
+
     // MonoGame keeps the handle of the SDL library it loaded; failing that, the same library by name.
     private static nint Handle()
     {

@@ -39,6 +39,8 @@ public abstract class Component
     protected internal virtual void LateUpdate() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
+    /// <summary>The game went to the background (true) or came back from it (false).</summary>
+    protected internal virtual void OnApplicationPause(bool paused) { }
 
     /// <summary>Starts a sequence owned by this component; its first step runs now.</summary>
     public Sequence StartSequence(IEnumerator routine)

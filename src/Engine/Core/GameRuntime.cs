@@ -78,6 +78,8 @@ public sealed class GameRuntime : IDisposable
     public IReadOnlyList<GameObject> Roots => roots;
     public string? ActiveScene { get; private set; }
     public bool QuitRequested { get; internal set; }
+    /// <summary>Whether the game is in the background: its window minimised or hidden.</summary>
+    public bool ApplicationPaused { get; private set; }
 
     // ---- scenes
 
@@ -162,6 +164,18 @@ public sealed class GameRuntime : IDisposable
         FlushDestroys();
         if (pendingScene != null) SwitchScene();
         Log.Pump();
+    }
+
+    /// <summary>
+    /// Tells every started, enabled component that the game went to the background or came back;
+    /// a repeat of the state it is in already is ignored.
+    /// </summary>
+    public void NotifyApplicationPause(bool paused)
+    {
+        if (paused == ApplicationPaused) return;
+        ApplicationPaused = paused;
+        if (paused) Dispatch(static c => c.OnApplicationPause(true), "OnApplicationPause");
+        else Dispatch(static c => c.OnApplicationPause(false), "OnApplicationPause");
     }
 
     private void RunStarts()

@@ -111,6 +111,8 @@ public sealed class HeadlessHost : IDisposable
 
     public void MovePointer(Vector2 canvas) => pointer = ToWindow(canvas);
     public void MovePointerWindow(Vector2 window) => pointer = window;
+    /// <summary>The game goes to the background (its window minimised) or comes back, between frames.</summary>
+    public void SetInBackground(bool background) => Runtime.NotifyApplicationPause(background);
     public void PointerDown() => pointerDown = true;
     public void PointerUp() => pointerDown = false;
     public void Scroll(float notches) => wheel += notches;

@@ -299,6 +299,23 @@ public sealed partial class AdsManager : Component
         IsInitialized = false;
     });
 
+    /// <summary>
+    /// Going to the background drops the waiting show requests; coming back runs the start-up step
+    /// again, so consent and loading pick up where they stand.
+    /// </summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (Instance != this) return;
+        if (paused)
+        {
+            ClearPendingShows();
+            Log("[AdsManager] App paused - cancelled pending show operations.");
+            return;
+        }
+        Log("[AdsManager] App resumed.");
+        if (!AdsDisabled) StartSequence(StartUp());
+    }
+
     protected override void OnDestroy()
     {
         StopAllSequences();

@@ -103,6 +103,30 @@ public sealed class AdsManagerTests : BattleSceneTest
     }
 
     [Fact]
+    public void GoingToTheBackgroundDropsAWaitingShowAndComingBackRunsTheStartUpAgain()
+    {
+        for (int i = 0; i < 10; i++) sdk.RewardedLoads.Enqueue(new AdError(500, "server error"));
+        var ads = OpenTitle(adTestBuild: true, seconds: 4);
+        bool? earned = null;
+        ads.ShowRewarded(r => earned = r, null);
+        host.SetInBackground(true);
+        host.SetInBackground(true);
+        host.StepSeconds(10);
+        // The waiting request is gone: no time-out answer comes for it.
+        Assert.Null(earned);
+        Assert.Single(host.LogLines, l => l.Message == "[AdsManager] App paused - cancelled pending show operations.");
+        Assert.DoesNotContain(host.LogLines, l => l.Message == "[AdsManager] Pending rewarded show timed out (no ad became ready).");
+
+        // Coming back runs the start-up step again; with consent asked for already, its other path loads.
+        ads.requestConsentOnStartup = false;
+        int loads = Rewarded.LoadCount;
+        host.SetInBackground(false);
+        host.Step(2);
+        Assert.Contains(host.LogLines, l => l.Message == "[AdsManager] App resumed.");
+        Assert.True(Rewarded.LoadCount > loads, "the start-up step did not run again");
+    }
+
+    [Fact]
     public void ANoFillWhileAShowWaitsGrantsTheRewardWithoutAnAd()
     {
         sdk.RewardedLoads.Enqueue(new AdError(500, "server error"));

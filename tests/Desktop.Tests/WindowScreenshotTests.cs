@@ -140,21 +140,30 @@ public sealed class WindowScreenshotTests : IClassFixture<TitleScreenShot>
         AssertMatchesReference(Rgba.Load(path), "consent-question", "consent-question");
     }
 
+    public static TheoryData<string, int> ReaperLines => new()
+    {
+        // reference, picker index of the language the player chose
+        { "reaper-speaking", Morvane.Game.Localisation.GameLanguages.EnglishIndex },
+        { "reaper-speaking-korean", 10 },
+    };
+
     /// <summary>
     /// The reaper speaking: its speech bubble sized to a line of two rows, upper-cased, over its head,
-    /// with the head nodding by a pixel. The line is the developer's one from the command line.
+    /// with the head nodding by a pixel. The line is the developer's one from the command line, in
+    /// English and in Korean (Hangul is twice as wide, so the bubble wraps it differently).
     /// </summary>
-    [SkippableFact]
-    public void TheReaperSpeakingMatchesTheReferencePicture()
+    [SkippableTheory]
+    [MemberData(nameof(ReaperLines))]
+    public void TheReaperSpeakingMatchesTheReferencePicture(string reference, int language)
     {
         Skip.If(shot.SkipReason != null, shot.SkipReason);
-        using var dir = new TempFolder("morvane-reaper-");
+        using var dir = new TempFolder("morvane-" + reference + "-").WithConsentAnswered().WithLanguage(language);
         var path = dir.File("shot.png");
         var run = GameProgram.Run(["--data-dir", dir.Path, "--scene", "main", "--mode", "Standard", "--short-entrance", "--reaper-line", "Dialogues.PokeDialogue2",
             "--frames", "75", "--screenshot", path], window: true);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
         Assert.DoesNotContain("[Error]", run.Errors);
-        AssertMatchesReference(Rgba.Load(path), "reaper-speaking", "reaper-speaking");
+        AssertMatchesReference(Rgba.Load(path), reference, reference);
     }
 
     public static TheoryData<string, int> SkullScreens => new()

@@ -1,3 +1,4 @@
+using Morvane.Engine;
 using Morvane.Engine.UI;
 
 namespace Morvane.Game.Board;
@@ -13,5 +14,23 @@ public static class TextFit
         text.fontSize = largestSize;
         float width = text.gameObject.size.X;
         while (text.fontSize > SmallestSize && text.PreferredSize.X > width) text.fontSize -= 1;
+    }
+}
+
+/// <summary>
+/// Keeps a one-line label inside its box whatever language it is in: each time its text changes,
+/// it is drawn at its own size if that fits, else at the largest smaller size that does.
+/// </summary>
+public sealed class ShrinkToFit : Component
+{
+    public Text? txt;
+    public float largestSize = 16;
+    private string? fitted;
+
+    protected override void LateUpdate()
+    {
+        if (txt == null || ReferenceEquals(txt.text, fitted)) return;
+        fitted = txt.text;
+        TextFit.ShrinkToWidth(txt, largestSize);
     }
 }

@@ -1,5 +1,6 @@
 using Morvane.Engine;
 using Morvane.Engine.UI;
+using Morvane.Game.Board;
 using Morvane.Game.Data;
 using Morvane.Game.Feedback;
 using Morvane.Game.Localisation;
@@ -20,8 +21,8 @@ public sealed class SettingsPanelBuilder(AssetLibrary assets, ConstantStorage cs
     {
         s.settingsPanel = panel;
         float y = top;
-        var lang = Row(panel, "Language", "GameUI.Settings.Language", ref y, w);
         float right = w - 30;
+        var lang = Row(panel, "Language", "GameUI.Settings.Language", ref y, w, right - 120);
         Button(lang, "Left", right - 120, 2, 20, 20, "icon/ArrowLeft", () => s.ChangeLang(-1));
         Button(lang, "Right", right - 20, 2, 20, 20, "icon/ArrowRight", () => s.ChangeLang(1));
         var caption = Sliced(lang, "Choice", "button/disabled", right - 98, 2, 76, 20, Color.White);
@@ -75,19 +76,22 @@ public sealed class SettingsPanelBuilder(AssetLibrary assets, ConstantStorage cs
         localized.LocalizationKeys = GameLanguages.All.Select(l => LanguageNameKey + l.Index).ToArray();
     }
 
-    private GameObject Row(GameObject panel, string name, string key, ref float y, float w)
+    /// <summary>A row whose label runs from its left edge to <paramref name="controlsLeft"/>, shrunk when its text is longer.</summary>
+    private GameObject Row(GameObject panel, string name, string key, ref float y, float w, float controlsLeft)
     {
         var row = new GameObject(name, panel).SetRect(10, y, w - 20, RowHeight);
-        var label = Label(row, "Label", 4, 4, w - 150, 16, "", C(ColorName.BrightGray));
+        var label = Label(row, "Label", 4, 4, controlsLeft - 4 - 4, 16, "", C(ColorName.BrightGray));
         Localized(label, key);
+        var fit = row.AddComponent<ShrinkToFit>();
+        fit.txt = label;
         y += RowHeight;
         return row;
     }
 
     private void Level(GameObject panel, string name, string key, ref float y, float w, Action<Text> bind, Action down, Action up, Settings s, string? group)
     {
-        var row = Row(panel, name, key, ref y, w);
         float right = w - 30;
+        var row = Row(panel, name, key, ref y, w, right - 80);
         var minus = Button(row, "Down", right - 80, 2, 20, 20, "icon/ArrowLeft", down);
         var plus = Button(row, "Up", right - 20, 2, 20, 20, "icon/ArrowRight", up);
         bind(Label(row, "Value", right - 58, 4, 36, 16, "5", C(ColorName.White), HorizontalAlign.Center));
@@ -116,8 +120,9 @@ public sealed class SettingsPanelBuilder(AssetLibrary assets, ConstantStorage cs
 
     private Toggle Switch(GameObject panel, string name, string key, ref float y, float w)
     {
-        var row = Row(panel, name, key, ref y, w);
-        var box = Sliced(row, "Toggle", "inventory/slot", w - 30 - 49, 3, 18, 18, Color.White);
+        float boxLeft = w - 30 - 49;
+        var row = Row(panel, name, key, ref y, w, boxLeft);
+        var box = Sliced(row, "Toggle", "inventory/slot", boxLeft, 3, 18, 18, Color.White);
         var toggle = box.AddComponent<Toggle>();
         toggle.checkmark = Picture(box, "On", "icon/Check", 3, 3, C(ColorName.BrightGreen), visible: false);
         return toggle;

@@ -1,4 +1,5 @@
 using Morvane.Engine.UI;
+using Morvane.Game.Board;
 using Morvane.Game.Boot;
 using Morvane.Game.Data;
 using Morvane.Game.Localisation;
@@ -91,6 +92,31 @@ public sealed class LanguageSceneTests : BattleSceneTest
             .Select(t => $"\"{t.text}\" at size {t.fontSize} takes {t.PreferredSize.X} of {t.gameObject.size.X} pixels")
             .ToList();
         Assert.True(overflowing.Count == 0, $"{column}: texts that run out of their box:\n" + string.Join("\n", overflowing));
+    }
+
+    /// <summary>Each settings row's label stays on its line and clear of the row's controls, shrunk where its language needs it.</summary>
+    [Theory]
+    [MemberData(nameof(SelectableColumns))]
+    public void SettingsLabelsStayClearOfTheirControls(string column)
+    {
+        LoadBattle();
+        host.Tap(Board + "SettingsButton");
+        LocalizationManager.Language = column;
+        host.StepSeconds(0.3);
+
+        var faults = new List<string>();
+        var rows = host.Require(BattleSettings[..^1]).Children.Where(r => r.GetComponent<ShrinkToFit>() != null).ToList();
+        Assert.Equal(8, rows.Count);
+        foreach (var row in rows)
+        {
+            var label = row.GetComponent<ShrinkToFit>()!.txt!;
+            Assert.True(label.gameObject.activeInHierarchy && label.text.Length > 0, row.name + " shows no label");
+            float controls = row.Children.Where(c => c.name != "Label").Min(c => c.CanvasRect.X);
+            float right = label.gameObject.CanvasRect.X + label.PreferredSize.X;
+            if (right > controls || label.PreferredSize.Y > 16 || label.fontSize < TextFit.SmallestSize)
+                faults.Add($"{row.name}: \"{label.text}\" at size {label.fontSize} ends at {right}, its controls start at {controls}");
+        }
+        Assert.True(faults.Count == 0, column + ":\n" + string.Join("\n", faults));
     }
 
     [Fact]

@@ -44,8 +44,30 @@ public sealed class DialogueHandler : Component
     /// <summary>The text of the main box, as set (before upper-casing by the text element, which the bubble does not use).</summary>
     public string MainText => dialogueTexts.Count > 0 ? dialogueTexts[0].text : "";
 
+    // The key of the line in the bubble, so that a language picked while it is shown says it anew.
+    private string? shownKey;
+    private bool subscribed;
+
+    protected override void Start()
+    {
+        LocalizationManager.LocalizationChanged += SayAgainInNewLanguage;
+        subscribed = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribed) LocalizationManager.LocalizationChanged -= SayAgainInNewLanguage;
+        subscribed = false;
+    }
+
+    private void SayAgainInNewLanguage()
+    {
+        if (shownKey != null && IsThereDialogueInWindow()) ShowDialogueText(shownKey);
+    }
+
     public void ShowDialogueText(string localizationKey)
     {
+        shownKey = localizationKey;
         if (localizationKey == LaughterKey)
         {
             laughterVisible = true;
@@ -69,6 +91,7 @@ public sealed class DialogueHandler : Component
 
     public void ResetDialogueText()
     {
+        shownKey = null;
         dialogueVisible = false;
         laughterVisible = false;
         foreach (var box in dialogueTexts) box.text = "";

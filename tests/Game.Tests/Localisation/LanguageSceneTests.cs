@@ -94,6 +94,28 @@ public sealed class LanguageSceneTests : BattleSceneTest
         Assert.True(overflowing.Count == 0, $"{column}: texts that run out of their box:\n" + string.Join("\n", overflowing));
     }
 
+    /// <summary>A line the reaper is saying when the player picks another language is said on in that language, upper-cased by its rules.</summary>
+    [Fact]
+    public void TheReapersLineFollowsALanguagePickedWhileItIsShown()
+    {
+        const string key = "Dialogues.PokeDialogue2";
+        ConstantStorage.playingTutorial = false;
+        var battle = LoadBattle();
+        var bubble = battle.reaperAnimator!.dialogueHandler!;
+        battle.reaperAnimator.DoDialogue(key);
+        host.Step();
+        Assert.Equal(Sheet(LocalizationManager.DefaultLanguage, key).ToUpperInvariant(), bubble.dialogueTexts[0].text);
+
+        host.Tap(Board + "SettingsButton");
+        host.StepSeconds(0.3);
+        Pick(BattleSettings, 10);
+        var korean = Sheet("Korean", key).ToUpper(GameLanguages.CultureForColumn("Korean"));
+        Assert.NotEqual(Sheet(LocalizationManager.DefaultLanguage, key), Sheet("Korean", key));
+        Assert.Equal(korean, bubble.dialogueTexts[0].text);
+        Assert.True(bubble.dialogueTexts[0].gameObject.activeInHierarchy);
+        Assert.Contains(host.Renderer.Texts, t => t.Text.Contains(korean[..4], StringComparison.Ordinal));
+    }
+
     /// <summary>Each settings row's label stays on its line and clear of the row's controls, shrunk where its language needs it.</summary>
     [Theory]
     [MemberData(nameof(SelectableColumns))]

@@ -71,9 +71,36 @@ public sealed class SkullVisualizer : Component
 
     /// <summary>The skull the box shows now.</summary>
     public Item? item;
+    // Set while the box shows a skull of a run (not a daily's), whose texts a language change redoes.
+    private bool showsRunSkull;
+    private bool subscribed;
+
+    protected override void Start()
+    {
+        LocalizationManager.LocalizationChanged += RedoTexts;
+        subscribed = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribed) LocalizationManager.LocalizationChanged -= RedoTexts;
+        subscribed = false;
+    }
+
+    /// <summary>A language picked while the box shows a skull: its name, description, example and effect in that language.</summary>
+    private void RedoTexts()
+    {
+        if (!showsRunSkull || isSmallBox || item is not { } skull) return;
+        skullTitleText?.LocalizeWithKey(skull.skullNameKey);
+        skullDescText?.LocalizeWithKey(skull.descriptionKey);
+        ShowExample(skull);
+        ShowEffect(EffectLine(skull, CursedRun));
+    }
+
     public void InitializeSkullBox(Item? skull, int similarSkullCount)
     {
         item = skull;
+        showsRunSkull = skull != null;
         if (skull == null)
         {
             Log.Info(MissingSkullMessage);
@@ -105,6 +132,7 @@ public sealed class SkullVisualizer : Component
 
     public void InitializeDailySkullBox(Item? skull, DatabaseObject? db)
     {
+        showsRunSkull = false;
         if (skull == null)
         {
             Log.Info(MissingSkullMessage);

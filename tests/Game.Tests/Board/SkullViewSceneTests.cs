@@ -96,6 +96,27 @@ public sealed class SkullViewSceneTests : BattleSceneTest
         Assert.True(host.Require(Windows + "LootWindow/TitleText").CanvasRect.Bottom <= host.Require(Windows + "LootWindow/Skull0").CanvasRect.Y);
     }
 
+    /// <summary>A language picked while the offer is open (Escape or the pad's Start opens the settings over it) relabels the boxes at once.</summary>
+    [Fact]
+    public void AnOpenOfferFollowsALanguagePickedOverIt()
+    {
+        var battle = ResumeLootPhase([1, 100], offered);
+        host.Step();
+        LocalizationManager.Language = "German";
+        host.Step();
+        for (int i = 0; i < 3; i++)
+        {
+            string box = Windows + "LootWindow/Skull" + i;
+            var skull = battle.db!.GetItemByID(offered[i])!;
+            var line = SkullVisualizer.EffectLine(skull, false)!.Value;
+            var shown = (TextAt(box + "/Name"), TextAt(box + "/Description"), TextAt(box + "/Effect"));
+            Assert.Equal((LocalizationManager.Localize(skull.skullNameKey), LocalizationManager.Localize(skull.descriptionKey),
+                SkullVisualizer.FillNumbers(LocalizationManager.Localize(line.key), line.first, line.second)), shown);
+            Assert.NotEqual(LocalizationManager.Dictionary[LocalizationManager.DefaultLanguage][skull.descriptionKey], shown.Item2);
+            Assert.Contains(host.Renderer.Texts, t => t.Text == host.Require(box + "/Name").GetComponent<Text>()!.ShownText.Split('\n')[0]);
+        }
+    }
+
     /// <summary>Five held skulls, two of them played-hand skulls; the dice make the first (Archer: all within 2) fire.</summary>
     private static readonly int[] five = [1, 100, 10, 13, 60];
 

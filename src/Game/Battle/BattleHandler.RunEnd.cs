@@ -28,7 +28,7 @@ public sealed partial class BattleHandler
         yield return Wait.Seconds(ConstantStorage.animationTime);
 
         SoundManager.StopAllMusic();
-        endScreenTitle?.LocalizeWithKey("GameUI.LossTitle");
+        endScreenTitle?.Bind("GameUI.LossTitle");
         windowParent?.SetSiblingIndex(0);
         reaperAnimator?.DeathAnimation(run.levelDepth, false, run.skullActivations, run.handsPlayed, mode);
         CheckSnapshotRestoreBtns();

@@ -702,7 +702,7 @@ public sealed partial class BattleHandler
         yield return Wait.Seconds(ConstantStorage.animationTime);
 
         SoundManager.StopAllMusic();
-        endScreenTitle?.LocalizeWithKey(dailyInUse ? "GameUI.DailyVictoryTitle" : "GameUI.VictoryTitle");
+        endScreenTitle?.Bind(dailyInUse ? "GameUI.DailyVictoryTitle" : "GameUI.VictoryTitle");
         windowParent?.SetSiblingIndex(0);
         reaperAnimator?.DeathAnimation(run.levelDepth, true, run.skullActivations, run.handsPlayed, mode);
         yield return Wait.FixedStep;

@@ -39,7 +39,7 @@ public sealed class EndScreenStats : Component
     {
         var run = SaveDataManager.runSaveData.Data;
         var ability = bm?.rerollAbility ?? RerollAbilityType.Classic;
-        if (RunRecords.AbilityNameKey(ability) is { } key) rerollAbilityTextLocalizator?.LocalizeWithKey(key);
+        if (RunRecords.AbilityNameKey(ability) is { } key) rerollAbilityTextLocalizator?.Bind(key);
         if (rerollAbilityText != null) rerollAbilityText.text = rerollAbilityText.text.Replace("\r\n", " ").Replace('\n', ' ');
         deathAltInv?.SetActive(!(altInv is { activeSelf: true }));
 

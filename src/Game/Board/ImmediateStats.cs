@@ -16,6 +16,10 @@ public sealed class ImmediateStats : Component
     public LocalizedText?[] diceRolledSinceInitialTexts = new LocalizedText?[RunSaveData.DiceCount];
     public GameObject? secondChanceUsedText;
 
+    // Shown while a language is picked (Escape opens the settings over the menu): say it all anew.
+    protected override void OnEnable() => LocalizationManager.LocalizationChanged += UpdateStatsScreenTexts;
+    protected override void OnDisable() => LocalizationManager.LocalizationChanged -= UpdateStatsScreenTexts;
+
     public void UpdateStatsScreenTexts()
     {
         var run = SaveDataManager.runSaveData.Data;

@@ -39,6 +39,15 @@ public sealed class SkullEncyclopedia : Component
         return -1;
     }
 
+    // Shown while a language is picked (Escape opens the settings over the menu): the page in that language.
+    protected override void OnEnable() => LocalizationManager.LocalizationChanged += ShowAgain;
+    protected override void OnDisable() => LocalizationManager.LocalizationChanged -= ShowAgain;
+
+    private void ShowAgain()
+    {
+        if (shownSkullId >= 0) InitializeEncyclopediaSkullBox(shownSkullId);
+    }
+
     /// <summary>The page's arrows: the next kind in <paramref name="dir"/>.</summary>
     public void ShowNextKind(int dir)
     {

@@ -45,6 +45,19 @@ public sealed class LocalizedText : Component
     /// </summary>
     public void LocalizeWithKey(string key) => Show(LocalizationManager.Localize(key));
 
+    /// <summary>
+    /// Makes <paramref name="key"/> the bound key chosen at run time: shows its text now and again
+    /// after every language change, as a text set to follow the language from the start does.
+    /// </summary>
+    public void Bind(string key)
+    {
+        LocalizationKey = key;
+        Localize();
+        if (subscribed) return;
+        LocalizationManager.LocalizationChanged += Localize;
+        subscribed = true;
+    }
+
     protected override void OnDestroy()
     {
         if (subscribed) LocalizationManager.LocalizationChanged -= Localize;

@@ -77,5 +77,6 @@ public sealed partial class MenuHandler : ICloudSyncWindow
     {
         if (followsLanguage) LocalizationManager.LocalizationChanged -= HandReminderTexts;
         followsLanguage = false;
+        StopFollowingLanguage();
     }
 }

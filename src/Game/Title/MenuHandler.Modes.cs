@@ -2,6 +2,7 @@ using System.Globalization;
 using Morvane.Engine;
 using Morvane.Game.Battle;
 using Morvane.Game.Data;
+using Morvane.Game.Localisation;
 using Morvane.Game.Progress;
 
 namespace Morvane.Game.Title;
@@ -84,10 +85,43 @@ public sealed partial class MenuHandler
 
     private static int GroupOf(int index) => index switch { < 2 => 0, < 5 => 1, < 8 => 2, < 10 => 3, _ => 4 };
 
+    private int shownUnlockReqLevel = -1;
+    private bool followsLanguageInModes;
+
+    private void ShowDailyLongDesc()
+    {
+        if (dailyModeLongDesc == null) return;
+        dailyModeLongDesc.LocalizeWithKey("GameUI.GameModeDailyLongDesc");
+        if (dailyModeLongDesc.txt != null)
+            dailyModeLongDesc.txt.text = ModeAvailability.DailyChangeText(dailyModeLongDesc.txt.text, SaveDataManager.GetDailyModeChangeLocalTimeString());
+    }
+
+    private void FollowLanguage()
+    {
+        if (followsLanguageInModes) return;
+        followsLanguageInModes = true;
+        LocalizationManager.LocalizationChanged += RelabelModeTexts;
+    }
+
+    private void StopFollowingLanguage()
+    {
+        if (followsLanguageInModes) LocalizationManager.LocalizationChanged -= RelabelModeTexts;
+        followsLanguageInModes = false;
+    }
+
+    /// <summary>The texts the mode window and the daily panel fill in, written anew in a language picked while they show.</summary>
+    private void RelabelModeTexts()
+    {
+        if (challengeStatusText != null && challengeStatusText.gameObject.activeInHierarchy) UpdateChallengeStatus();
+        if (shownUnlockReqLevel >= 0 && challengeReqText != null && challengeReqText.gameObject.activeInHierarchy) LocalizeChallengeUnlockReq(shownUnlockReqLevel);
+        ShowDailyLongDesc();
+    }
+
     /// <summary>Tells how many challenge points open the group's challenges.</summary>
     public void LocalizeChallengeUnlockReq(int indexLevel)
     {
         if (challengeReqText == null || indexLevel < 0 || indexLevel >= ConstantStorage.challengeThresholds.Length) return;
+        shownUnlockReqLevel = indexLevel;
         challengeReqText.LocalizeWithKey("GameUI.ChallengeUnlockRequirement");
         if (challengeReqText.txt != null)
             challengeReqText.txt.text = challengeReqText.txt.text.Replace("?", ConstantStorage.challengeThresholds[indexLevel].ToString(CultureInfo.InvariantCulture));

@@ -55,12 +55,8 @@ public sealed partial class MenuHandler
         StartSequence(FadeAnim(true, false));
         Log.Info("[MenuHandler] Title screen start sequence finished.");
 
-        if (dailyModeLongDesc != null)
-        {
-            dailyModeLongDesc.LocalizeWithKey("GameUI.GameModeDailyLongDesc");
-            if (dailyModeLongDesc.txt != null)
-                dailyModeLongDesc.txt.text = ModeAvailability.DailyChangeText(dailyModeLongDesc.txt.text, SaveDataManager.GetDailyModeChangeLocalTimeString());
-        }
+        ShowDailyLongDesc();
+        FollowLanguage();
         UnlockEventSkins(false);
     }
 

@@ -94,6 +94,56 @@ public sealed class LanguageSceneTests : BattleSceneTest
         Assert.True(overflowing.Count == 0, $"{column}: texts that run out of their box:\n" + string.Join("\n", overflowing));
     }
 
+    public static TheoryData<string> ScreenStates => new() { "title", "modes", "abilities", "board", "menu", "loot", "end screen" };
+
+    /// <summary>
+    /// Whatever is on screen when the language changes (Escape opens the settings over anything),
+    /// no text shown stays in the language left behind.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ScreenStates))]
+    public void NoShownTextStaysInTheLanguageLeftBehind(string state)
+    {
+        switch (state)
+        {
+            case "title" or "modes" or "abilities":
+                host.LoadScene(GameScenes.TitleScreen);
+                host.StepSeconds(4);
+                if (state != "title") host.Tap(Title + "Menu/NewGameButton");
+                if (state == "abilities") host.Tap("Title/Windows/ModeWindow/StartButton");
+                break;
+            case "board" or "menu":
+                ConstantStorage.playingTutorial = false;
+                LoadBattle(seconds: 3);
+                TapThroughReaper();
+                if (state == "menu") host.Tap(Board + "MenuButton");
+                break;
+            default:
+                PutRunInProgress(GameMode.Standard, depth: 4, threshold: state == "loot" ? 0 : 200, hands: state == "loot" ? 2 : 0, rolls: 2, dice: [3, 4, 5, 3, 4]);
+                Run.itemSlotItems = [1, 100, 10];
+                if (state == "loot")
+                {
+                    Run.gameState = (int)GameState.LootingSkulls;
+                    Run.lootSlotItems = [0, 11, 101];
+                }
+                StoreAndReload();
+                LoadBattle(seconds: 6);
+                break;
+        }
+        host.StepSeconds(1);
+        LocalizationManager.Language = "German";
+        host.Step(2);
+
+        var english = LocalizationManager.Dictionary[LocalizationManager.DefaultLanguage];
+        var german = LocalizationManager.Dictionary["German"];
+        var left = english.Where(p => p.Value.Length > 3 && german.GetValueOrDefault(p.Key, "") is { Length: > 0 } g && g != p.Value)
+            .Select(p => p.Value).ToHashSet();
+        var shown = host.Runtime.Roots.SelectMany(r => r.GetComponentsInChildren<Text>()).Where(t => t.gameObject.activeInHierarchy).ToList();
+        Assert.NotEmpty(shown);
+        var stale = shown.Where(t => left.Contains(t.text)).Select(t => $"{t.gameObject.name}: \"{t.text}\"").ToList();
+        Assert.True(stale.Count == 0, state + ": still in English:\n" + string.Join("\n", stale));
+    }
+
     /// <summary>A line the reaper is saying when the player picks another language is said on in that language, upper-cased by its rules.</summary>
     [Fact]
     public void TheReapersLineFollowsALanguagePickedWhileItIsShown()

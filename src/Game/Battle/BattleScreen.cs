@@ -114,7 +114,7 @@ public static partial class BattleScreen
             BuildCount(backdrop, board);
             BuildPanels(overlays);
             BuildInputGate(windows, overlays);
-            BuildSaveNotice(overlays);
+            BuildSaveNotice(overlays, Width, C(ColorName.DimGray), C(ColorName.Black), C(ColorName.BrightYellow));
             BuildProgress();
             BuildScene(root, backdrop, overlays);
 

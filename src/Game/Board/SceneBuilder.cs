@@ -14,6 +14,23 @@ public abstract class SceneBuilder(AssetLibrary assets, Color iconTint)
     /// <summary>The transparent picture shown where a named sprite is missing.</summary>
     protected Sprite Empty { get; } = assets.GetSprite("empty") ?? Sprite.FromTexture(Texture.Solid("empty", 1, 1, Color.Clear));
 
+    /// <summary>
+    /// The line that says when progress is not being saved, at the top of a screen <paramref name="width"/>
+    /// wide, over everything; it lets taps through to what lies under it.
+    /// </summary>
+    protected void BuildSaveNotice(GameObject overlays, float width, Color frame, Color shade, Color textColor)
+    {
+        var panel = Sliced(overlays, "SaveNotice", "inventory/window", 20, 24, width - 40, 30, frame);
+        panel.GetComponent<Image>()!.raycastTarget = false;
+        Fill(panel, "Shade", 3, 3, width - 46, 24, shade).GetComponent<Image>()!.raycastTarget = false;
+        var text = Label(panel, "Text", 6, 7, width - 52, 18, "", textColor, HorizontalAlign.Center);
+        text.fontSize = 8;
+        text.wrap = true;
+        var notice = overlays.AddComponent<Morvane.Game.Data.SaveNotice>();
+        notice.panel = panel;
+        notice.line = text.gameObject.AddComponent<LocalizedText>();
+    }
+
     protected GameObject Fill(GameObject parent, string name, float x, float y, float w, float h, Color color)
     {
         var go = new GameObject(name, parent).SetRect(x, y, w, h);

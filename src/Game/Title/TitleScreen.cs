@@ -68,6 +68,9 @@ public static partial class TitleScreen
             BuildLayers(root);
             BuildWardrobeAndSettings(menu, windows);
             BuildProgress(menu, m);
+            // Last, so that it lies over every window and layer.
+            var notices = new GameObject("Notices", root).SetRect(0, 0, Width, Height);
+            BuildSaveNotice(notices, Width, C(ColorName.DimGray), C(ColorName.Black), C(ColorName.BrightYellow));
             m.enabled = true;
             return m;
         }

@@ -31,13 +31,32 @@ public sealed class SaveNoticeTests : BattleSceneTest
         };
     }
 
-    private string? Shown()
+    private string? Shown(string panelPath = Panel)
     {
-        var panel = host.Find(Panel)!;
+        var panel = host.Find(panelPath)!;
         if (!panel.activeInHierarchy) return null;
         var rect = panel.CanvasRect;
         Assert.True(rect.X >= 0 && rect.Y >= 0 && rect.Right <= 270 && rect.Bottom <= 480, $"notice outside the canvas: {rect}");
-        return host.Find(Panel + "/Text")!.GetComponent<Text>()!.text;
+        var text = host.Find(panelPath + "/Text")!.GetComponent<Text>()!;
+        Assert.Contains(host.Renderer.Texts, t => t.Text == text.ShownText.Split('\n')[0]);
+        return text.text;
+    }
+
+    [Fact]
+    public void TheTitleScreenTellsToo()
+    {
+        SaveNotice.ResetTold();
+        FailWritesWhenAsked(SaveDataManager.saveData, new IOException("No space left on device"));
+        host.LoadScene(Morvane.Game.Boot.GameScenes.TitleScreen);
+        host.StepSeconds(4);
+        Assert.Null(Shown("Title/Notices/SaveNotice"));
+
+        SaveWithWrites(fail: true);
+        Assert.Equal("Progress is not being saved. The game keeps trying.", Shown("Title/Notices/SaveNotice"));
+        // Over every window and layer of the title screen.
+        var root = host.Require("Title");
+        Assert.Same(host.Require("Title/Notices"), root.GetChild(root.ChildCount - 1));
+        host.LogLines.RemoveAll(l => l.Level == LogLevel.Error);
     }
 
     [Fact]

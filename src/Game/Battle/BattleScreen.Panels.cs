@@ -85,8 +85,8 @@ public static partial class BattleScreen
             Text Row(int i, string name, string key)
             {
                 var line = new GameObject(name, moment).SetRect(0, 18 + i * 16, inner, 16);
-                Localized(Label(line, "Label", 0, 0, 96, 16, "", gray), key);
-                return Label(line, "Value", 98, 0, inner - 98, 16, "", C(ColorName.White), HorizontalAlign.Right);
+                Localized(ShrinkToFit.On(Label(line, "Label", 0, 0, 96, 16, "", gray)), key);
+                return ShrinkToFit.On(Label(line, "Value", 98, 0, inner - 98, 16, "", C(ColorName.White), HorizontalAlign.Right));
             }
             stats.lastPlayedHandText = Localizer(Row(0, "LastHand", "GameUI.MomentStats.LastHand"));
             stats.initialHandText = Localizer(Row(1, "InitialHand", "GameUI.MomentStats.InitialHand"));
@@ -94,7 +94,7 @@ public static partial class BattleScreen
             stats.rerollsSpentOnHandText = Row(3, "Rerolls", "GameUI.MomentStats.Rerolls");
             var dice = Row(4, "DiceRerolled", "GameUI.MomentStats.DiceRerolled");
             for (int d = 0; d < RunSaveData.DiceCount; d++)
-                stats.diceRolledSinceInitialTexts[d] = Localizer(Label(dice.gameObject.Parent!, "Die" + d, 82 + d * 30, 0, 30, 16, "", C(ColorName.White), HorizontalAlign.Center));
+                stats.diceRolledSinceInitialTexts[d] = Localizer(ShrinkToFit.On(Label(dice.gameObject.Parent!, "Die" + d, 82 + d * 30, 0, 30, 16, "", C(ColorName.White), HorizontalAlign.Center)));
             // The five dice take the value's place.
             dice.gameObject.SetActive(false);
             stats.totalScoreText = Row(5, "RunScore", "GameUI.MomentStats.RunScore");

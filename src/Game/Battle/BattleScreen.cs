@@ -525,7 +525,7 @@ public static partial class BattleScreen
             for (int i = 0; i < lines.Length; i++)
             {
                 var row = Sliced(rows, lines[i].Name, "endscreen/row", 0, i * rowHeight, inner, rowHeight, C(ColorName.DimGray));
-                var label = Label(row, "Label", 2, 1, inner - 70, 16, "", gray);
+                var label = ShrinkToFit.On(Label(row, "Label", 2, 1, inner - 70, 16, "", gray));
                 Localized(label, lines[i].Key);
                 texts[i] = (label, Label(row, "Value", inner - 70, 1, 68, 16, "0", C(ColorName.White), HorizontalAlign.Right));
             }

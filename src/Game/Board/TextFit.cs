@@ -27,6 +27,15 @@ public sealed class ShrinkToFit : Component
     public float largestSize = 16;
     private string? fitted;
 
+    /// <summary>Keeps <paramref name="text"/> inside its box from now on, at most at its present size.</summary>
+    public static Text On(Text text)
+    {
+        var fit = text.gameObject.AddComponent<ShrinkToFit>();
+        fit.txt = text;
+        fit.largestSize = text.fontSize;
+        return text;
+    }
+
     protected override void LateUpdate()
     {
         if (txt == null || ReferenceEquals(txt.text, fitted)) return;

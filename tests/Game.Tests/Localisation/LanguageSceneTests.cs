@@ -144,6 +144,51 @@ public sealed class LanguageSceneTests : BattleSceneTest
         Assert.True(stale.Count == 0, state + ": still in English:\n" + string.Join("\n", stale));
     }
 
+    /// <summary>
+    /// In every language, no text shown in the title screen's menu and windows, on the board, in the
+    /// battle's menu window or on the end screen runs out of its box: a one-line text past its width,
+    /// a wrapped one past its height.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(SelectableColumns))]
+    public void NoShownTextRunsOutOfItsBox(string column)
+    {
+        var faults = new List<string>();
+        void Check(string state)
+        {
+            foreach (var t in host.Runtime.Roots.SelectMany(r => r.GetComponentsInChildren<Text>()))
+            {
+                var box = t.gameObject.size;
+                if (!t.gameObject.activeInHierarchy || t.text.Length == 0 || t.color.A == 0 || box.X <= 0) continue;
+                var needs = t.PreferredSize;
+                if (t.wrap ? needs.Y > box.Y + DialogueHandlerSlack : needs.X > box.X + 1)
+                    faults.Add($"{state}: {t.gameObject.name} \"{t.text}\" needs {needs} of {box}");
+            }
+        }
+
+        host.LoadScene(GameScenes.TitleScreen);
+        host.StepSeconds(4);
+        LocalizationManager.Language = column;
+        host.Step(2);
+        Check("title");
+        host.Tap(Title + "Menu/NewGameButton");
+        host.StepSeconds(1);
+        Check("mode window");
+        host.Tap("Title/Windows/ModeWindow/StartButton");
+        host.StepSeconds(1);
+        Check("ability window");
+
+        PutRunInProgress(GameMode.Standard, depth: 4, threshold: 200, hands: 0, rolls: 2, dice: [3, 4, 5, 3, 4]);
+        Run.itemSlotItems = [1, 100, 10];
+        StoreAndReload();
+        LoadBattle(seconds: 6);
+        Check("end screen");
+        Assert.True(faults.Count == 0, column + ":\n" + string.Join("\n", faults));
+    }
+
+    // A wrapped text's last line has room below its letters that its box need not hold.
+    private const float DialogueHandlerSlack = 8;
+
     /// <summary>A line the reaper is saying when the player picks another language is said on in that language, upper-cased by its rules.</summary>
     [Fact]
     public void TheReapersLineFollowsALanguagePickedWhileItIsShown()

@@ -166,10 +166,11 @@ public sealed class LanguageSceneTests : BattleSceneTest
             }
         }
 
+        // Picked on an earlier start, so that every scene opens in it.
+        host.Runtime.Settings.SetInt(Morvane.Game.Title.SettingsRules.LangChoiceKey, GameLanguages.All.First(l => l.Column == column).Index);
         host.LoadScene(GameScenes.TitleScreen);
         host.StepSeconds(4);
-        LocalizationManager.Language = column;
-        host.Step(2);
+        Assert.Equal(column, LocalizationManager.Language);
         Check("title");
         host.Tap(Title + "Menu/NewGameButton");
         host.StepSeconds(1);
@@ -177,6 +178,15 @@ public sealed class LanguageSceneTests : BattleSceneTest
         host.Tap("Title/Windows/ModeWindow/StartButton");
         host.StepSeconds(1);
         Check("ability window");
+
+        ConstantStorage.playingTutorial = false;
+        LoadBattle(seconds: 3);
+        TapThroughReaper();
+        Assert.Equal(column, LocalizationManager.Language);
+        Check("board");
+        host.Tap(Board + "MenuButton");
+        host.Step(3);
+        Check("menu window");
 
         PutRunInProgress(GameMode.Standard, depth: 4, threshold: 200, hands: 0, rolls: 2, dice: [3, 4, 5, 3, 4]);
         Run.itemSlotItems = [1, 100, 10];

@@ -35,11 +35,12 @@ public static class SaveDataManager
     public const int dailyChangeHour = 10;
 
     private static readonly object trackGate = new();
-    private static readonly List<Task> sequences = new();
     private static int deleteGeneration;
-    private static bool retryScheduled;
     private static Task pendingDeletion = Task.CompletedTask;
     private static bool leftoversRemoved;
+    // The writer's work for each kind of save, made with the stores: posting one allocates nothing.
+    private static SaveAllJob saveAllJob = null!;
+    private static SnapshotJob snapshotJob = null!;
 
     static SaveDataManager()
     {
@@ -89,9 +90,20 @@ public static class SaveDataManager
         runSnapshotSaveData = new SaveStore<RunSnapshotSaveData>(filePathProvider);
         UploadAfterDelete = null;
         leftoversRemoved = false;
-        retryScheduled = false;
-        nextRetryWait = TimeSpan.Zero;
+        var save = saveData.FileFor(FileIn(pathString, saveString));
+        var run = runSaveData.FileFor(FileIn(pathString, runSaveString));
+        var expanded = expandedSaveData.FileFor(FileIn(pathString, expandedSaveString));
+        var snapshot = runSnapshotSaveData.FileFor(FileIn(pathString, runSnapshotSaveString));
+        saveAllJob = new SaveAllJob(pathString, save, run, expanded, snapshot);
+        snapshotJob = new SnapshotJob(run, snapshot);
+        lock (retryGate)
+        {
+            retryTimer.Change(Timeout.Infinite, Timeout.Infinite);
+            retryScheduled = false;
+            nextRetryWait = TimeSpan.Zero;
+        }
         SaveHealth.Reset();
+        SaveWriter.Start();
     }
 
     // The save files' paths in the data folder, each made once: every save names them again.
@@ -126,73 +138,66 @@ public static class SaveDataManager
 
     // ---- saving
 
-    /// <summary>Saves the lifetime, run and expanded records in turn; returns at once.</summary>
+    /// <summary>
+    /// Saves the lifetime, run and expanded records; returns at once. The three are captured now,
+    /// as they stand, and each is written on its own by the save writer: a record that cannot be
+    /// written is logged and the others are still written (the next save writes it again). When the
+    /// run record cannot be written, the level-start snapshot on disk is removed, so that it never
+    /// belongs to another run than the run record. Allocates nothing: the battle saves every turn.
+    /// </summary>
     public static void SaveAllData()
     {
-        try
-        {
-            // Made when missing only: making a folder that is there allocates what a save must not.
-            if (!Directory.Exists(pathString)) Directory.CreateDirectory(pathString);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Info($"ERROR: Save folder could not be created: {e.Message}");
-        }
-        Track(SaveAllData(pathString));
+        saveAllJob.SaveFile.Capture();
+        saveAllJob.RunFile.Capture();
+        saveAllJob.ExpandedFile.Capture();
+        SaveWriter.Post(saveAllJob);
     }
 
-    /// <summary>
-    /// The save sequence. Each record is captured when its turn comes, after the previous file is
-    /// written, and each is written on its own: a record that cannot be written is logged and the
-    /// others are still written (the next save writes it again). When the run record cannot be
-    /// written, the level-start snapshot on disk is removed, so that it never belongs to another run
-    /// than the run record. A deletion stops the sequence, so records captured before the deletion
-    /// never reach the files.
-    /// </summary>
-    public static async Task SaveAllData(string filepath)
+    /// <summary>What the writer does for <see cref="SaveAllData"/>: the records in turn, each on its own.</summary>
+    private sealed class SaveAllJob(string folder, SaveStore<SaveData>.RecordFile save, SaveStore<RunSaveData>.RecordFile run,
+        SaveStore<ExpandedSaveData>.RecordFile expanded, SaveStore<RunSnapshotSaveData>.RecordFile snapshot) : SaveJob
     {
-        int generation = deleteGeneration;
-        try
+        public readonly SaveStore<SaveData>.RecordFile SaveFile = save;
+        public readonly SaveStore<RunSaveData>.RecordFile RunFile = run;
+        public readonly SaveStore<ExpandedSaveData>.RecordFile ExpandedFile = expanded;
+
+        public override void Run()
         {
-            if (!Directory.Exists(filepath)) Directory.CreateDirectory(filepath);
+            try
+            {
+                // Made when missing only: the folder is there for nearly every save.
+                if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Info($"ERROR: Save folder could not be created: {e.Message}");
+            }
+            Written(SaveFile.WriteCaptured(out var error), saveString, error);
+            if (!Written(RunFile.WriteCaptured(out error), runSaveString, error)) DropSnapshot(snapshot);
+            Written(ExpandedFile.WriteCaptured(out error), expandedSaveString, error);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Info($"ERROR: Save folder could not be created: {e.Message}");
-        }
-        await SaveOne(saveData, filepath, saveString);
-        if (generation != deleteGeneration) return;
-        if (!await SaveOne(runSaveData, filepath, runSaveString)) DropSnapshot(filepath);
-        if (generation != deleteGeneration) return;
-        await SaveOne(expandedSaveData, filepath, expandedSaveString);
     }
 
-    /// <summary>Saves one record and reports the outcome; true when the file holds it now.</summary>
-    private static async Task<bool> SaveOne<T>(SaveStore<T> store, string folder, string fileName) where T : class, new()
+    /// <summary>Reports how a record's save went; true when the file holds it now. Writer thread.</summary>
+    private static bool Written(bool written, string fileName, Exception? error)
     {
-        try
+        SaveHealth.Report(fileName, written);
+        if (written)
         {
-            await store.SaveAsync(FileIn(folder, fileName));
-            SaveHealth.Report(fileName, written: true);
-            if (!SaveHealth.Failing) nextRetryWait = TimeSpan.Zero;
+            if (!SaveHealth.Failing) lock (retryGate) nextRetryWait = TimeSpan.Zero;
             return true;
         }
-        catch (Exception e)
-        {
-            Log.Info($"ERROR: {fileName} was not saved: {e.Message}");
-            SaveHealth.Report(fileName, written: false);
-            ScheduleRetry();
-            return false;
-        }
+        Log.Info($"ERROR: {fileName} was not saved: {error?.Message}");
+        ScheduleRetry();
+        return false;
     }
 
-    // The snapshot belongs to the run on disk; with the run record behind, it is removed.
-    private static void DropSnapshot(string folder)
+    // The snapshot belongs to the run on disk; with the run record behind, it is removed. Writer thread.
+    private static void DropSnapshot(SaveStore<RunSnapshotSaveData>.RecordFile snapshot)
     {
-        var path = Path.Combine(folder, runSnapshotSaveString);
         try
         {
-            runSnapshotSaveData.Delete(path);
+            snapshot.Delete();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -200,55 +205,84 @@ public static class SaveDataManager
         }
     }
 
-    // While saves fail, the records are saved again a little later, on the main thread, even if
-    // nothing in the game asks for a save in the meantime.
+    // While saves fail, the records are saved again a little later, on the main thread (where the
+    // records are captured), even if nothing in the game asks for a save in the meantime. The timer
+    // and the callback are made once, so a failing disk costs the frames nothing either.
+    private static readonly object retryGate = new();
+    private static readonly Timer retryTimer = new(static _ => RetryDue(), null, Timeout.Infinite, Timeout.Infinite);
+    private static readonly SendOrPostCallback retryOnMainThread = static _ => RetryOnMainThread();
+    private static MainThreadContext? retryMain;
+    private static bool retryScheduled;
+    private static int retryGeneration;
+
     private static void ScheduleRetry()
     {
         var main = GameRuntime.Current?.MainThread;
-        if (main is null || retryScheduled) return;
-        retryScheduled = true;
-        int generation = deleteGeneration;
-        nextRetryWait = nextRetryWait == TimeSpan.Zero ? RetryFailedSavesAfter
-            : TimeSpan.FromTicks(Math.Min(nextRetryWait.Ticks * 2, LongestRetryWait.Ticks));
-        _ = Task.Delay(nextRetryWait).ContinueWith(_ => main.Post(_ =>
+        lock (retryGate)
+        {
+            if (main is null || retryScheduled) return;
+            retryScheduled = true;
+            retryMain = main;
+            retryGeneration = deleteGeneration;
+            nextRetryWait = nextRetryWait == TimeSpan.Zero ? RetryFailedSavesAfter
+                : TimeSpan.FromTicks(Math.Min(nextRetryWait.Ticks * 2, LongestRetryWait.Ticks));
+            retryTimer.Change(nextRetryWait, Timeout.InfiniteTimeSpan);
+        }
+    }
+
+    private static void RetryDue()
+    {
+        MainThreadContext? main;
+        lock (retryGate) main = retryMain;
+        main?.Post(retryOnMainThread, null);
+    }
+
+    private static void RetryOnMainThread()
+    {
+        int generation;
+        lock (retryGate)
         {
             retryScheduled = false;
-            if (generation == deleteGeneration && SaveHealth.Failing) SaveAllData();
-        }, null), TaskScheduler.Default);
+            generation = retryGeneration;
+        }
+        if (generation == deleteGeneration && SaveHealth.Failing) SaveAllData();
     }
 
     /// <summary>
-    /// Copies the run into a new level-start snapshot and saves it with the run record, the run
-    /// first; returns at once. When the run record cannot be written, the snapshot is not written
-    /// either (and an older one is removed), so the two files never hold different runs.
+    /// Copies the run into the level-start snapshot and saves it with the run record, the run
+    /// first; returns at once, allocating nothing. When the run record cannot be written, the
+    /// snapshot is not written either (and an older one is removed), so the two files never hold
+    /// different runs.
     /// </summary>
     public static void SaveRunSnapshot()
     {
-        runSnapshotSaveData.Data = RunSnapshotSaveData.From(runSaveData.Data);
-        Track(SaveSnapshot(pathString));
+        runSnapshotSaveData.Data.CopyFrom(runSaveData.Data);
+        snapshotJob.RunFile.Capture();
+        snapshotJob.SnapshotFile.Capture();
+        snapshotJob.Generation = deleteGeneration;
+        SaveWriter.Post(snapshotJob);
     }
 
-    private static async Task SaveSnapshot(string folder)
+    private sealed class SnapshotJob(SaveStore<RunSaveData>.RecordFile run, SaveStore<RunSnapshotSaveData>.RecordFile snapshot) : SaveJob
     {
-        var store = runSnapshotSaveData;
-        int generation = deleteGeneration;
-        var snapshot = store.SaveAsync(FileIn(folder, runSnapshotSaveString)); // captured now, before the run moves on
-        bool runSaved = await SaveOne(runSaveData, folder, runSaveString);
-        try
+        public readonly SaveStore<RunSaveData>.RecordFile RunFile = run;
+        public readonly SaveStore<RunSnapshotSaveData>.RecordFile SnapshotFile = snapshot;
+        public volatile int Generation;
+
+        public override void Run()
         {
-            await snapshot;
-            if (generation != deleteGeneration) return;
-            if (!runSaved)
+            if (!Written(RunFile.WriteCaptured(out var error), runSaveString, error))
             {
-                DropSnapshot(folder);
+                DropSnapshot(SnapshotFile);
                 return;
             }
-            Log.Info("Current run snapshot saved.");
-        }
-        catch (Exception e)
-        {
-            Log.Info($"ERROR: Current run snapshot could not be saved: {e.Message}");
-            DropSnapshot(folder);
+            if (!SnapshotFile.WriteCaptured(out error))
+            {
+                Log.Info($"ERROR: Current run snapshot could not be saved: {error?.Message}");
+                DropSnapshot(SnapshotFile);
+                return;
+            }
+            if (Generation == deleteGeneration) Log.Info("Current run snapshot saved.");
         }
     }
 
@@ -339,9 +373,8 @@ public static class SaveDataManager
     // ---- deleting
 
     /// <summary>
-    /// Deletes the four files and gives every record its defaults. Writes already under way finish
-    /// first, so that no earlier buffer can bring a file back; save sequences that started before
-    /// stop. Callers need not wait for the task.
+    /// Deletes the four files and gives every record its defaults. Writes already asked for finish
+    /// first, so that no earlier capture can bring a file back. Callers need not wait for the task.
     /// </summary>
     public static Task DeleteAllData()
     {
@@ -434,24 +467,17 @@ public static class SaveDataManager
     // ---- waiting for writes
 
     /// <summary>
-    /// Completes when every save started so far, save sequences and snapshots included, has
-    /// reached its end. The game never needs this; tests, tools and deletion do.
+    /// Completes when every save asked for so far, snapshots included, has been written (or has
+    /// failed). The game never needs this; tests, tools and deletion do.
     /// </summary>
-    public static async Task FlushAsync()
-    {
-        while (true)
-        {
-            Task[] running;
-            lock (trackGate) running = sequences.ToArray();
-            var stores = new[] { saveData.FlushAsync(), runSaveData.FlushAsync(), expandedSaveData.FlushAsync(), runSnapshotSaveData.FlushAsync() };
-            if (running.Length == 0 && stores.All(s => s.IsCompleted)) return;
-            await Task.WhenAll(running.Concat(stores));
-        }
-    }
+    public static Task FlushAsync() => SaveWriter.WhenIdle();
+
+    /// <summary>Whether saves asked for are still being written; allocates nothing.</summary>
+    public static bool WritesPending => SaveWriter.Busy;
 
     /// <summary>
     /// Blocks until <see cref="FlushAsync"/> would complete. On the main thread of a running game the
-    /// main-thread queue is pumped meanwhile, because save sequences continue there between records.
+    /// main-thread queue is pumped meanwhile, so work that comes back there goes on.
     /// </summary>
     public static void WaitForWrites() => WaitForWrites(Timeout.InfiniteTimeSpan);
 
@@ -459,15 +485,15 @@ public static class SaveDataManager
     public static bool WaitForWrites(TimeSpan limit)
     {
         if (saveData == null) return true;
-        var flush = FlushAsync();
+        long mark = SaveWriter.Posted;
         var main = GameRuntime.Current?.MainThread;
         var until = limit == Timeout.InfiniteTimeSpan ? DateTime.MaxValue : DateTime.UtcNow + limit;
-        while (!flush.IsCompleted && DateTime.UtcNow < until)
+        while (true)
         {
             if (main is { IsMainThread: true }) main.Pump();
-            ((IAsyncResult)flush).AsyncWaitHandle.WaitOne(1);
+            if (SaveWriter.Wait(mark, TimeSpan.FromMilliseconds(1))) return true;
+            if (DateTime.UtcNow >= until) return false;
         }
-        return flush.IsCompleted;
     }
 
     // A load while a deletion is still removing the files would read the deleted progress back.
@@ -482,16 +508,6 @@ public static class SaveDataManager
             if (main is { IsMainThread: true }) main.Pump();
             ((IAsyncResult)deletion).AsyncWaitHandle.WaitOne(1);
         }
-    }
-
-    private static void Track(Task sequence)
-    {
-        if (sequence.IsCompleted) return;
-        lock (trackGate) sequences.Add(sequence);
-        sequence.ContinueWith(done =>
-        {
-            lock (trackGate) sequences.Remove(done);
-        }, TaskScheduler.Default);
     }
 
     // ---- calendar

@@ -206,6 +206,40 @@ public class SaveDataManagerTests : SaveManagerTest
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(SaveDataManager.saveString));
     }
 
+    [Fact]
+    public async Task SavesQueuedBehindASlowWriteEndWithTheLatestStateWhicheverWayTheyWereAsked()
+    {
+        using var entered = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var write = SaveDataManager.saveData.WriteFile;
+        SaveDataManager.saveData.WriteFile = (path, bytes) =>
+        {
+            entered.Set();
+            release.Wait();
+            write(path, bytes);
+        };
+        var path = folder.File(SaveDataManager.saveString);
+        var record = SaveDataManager.saveData.Data;
+        record.runsWon = 1;
+        SaveDataManager.SaveAllData();
+        Assert.True(entered.Wait(TimeSpan.FromSeconds(10)));
+
+        record.runsWon = 2;
+        SaveDataManager.SaveAllData();
+        record.runsWon = 3;
+        var direct = SaveDataManager.saveData.SaveAsync(path); // queued behind the turn save above
+        record.runsWon = 4;
+        SaveDataManager.SaveAllData(); // joins the turn save still waiting, ahead of the direct one
+        record.runsWon = 5; // never asked to be saved
+
+        release.Set();
+        await direct;
+        await SaveDataManager.FlushAsync();
+
+        Assert.Equal(4, SaveStore<SaveData>.Deserialize(File.ReadAllBytes(path)).runsWon);
+        Assert.False(SaveHealth.Failing);
+    }
+
     // ---- snapshot
 
     private static RunSaveData RunAtLevelFive()
@@ -274,6 +308,26 @@ public class SaveDataManagerTests : SaveManagerTest
         Assert.Equal(3, snapshot.itemSlotItems.Count);
         snapshot.lootHands[0] = 42;
         Assert.NotEqual(42, restored.lootHands[0]);
+    }
+
+    [Fact]
+    public void ALevelStartCopiesTheRunIntoTheSnapshotItHoldsWithoutSharingSequences()
+    {
+        var run = RunAtLevelFive();
+        var snapshot = RecordMembers.Filled<RunSnapshotSaveData>(); // an earlier level's, with other lengths
+        snapshot.itemSlotItems = run.itemSlotItems; // even a sequence that was the run's own is copied
+        var heldDice = snapshot.currentDice;
+
+        snapshot.CopyFrom(run);
+
+        Assert.Empty(RecordMembers.Differences(snapshot, run));
+        Assert.Same(heldDice, snapshot.currentDice);
+        run.currentDice[0] = 99;
+        run.itemSlotItems.Add(99);
+        run.lootHands[0] = 42;
+        Assert.Equal(1, snapshot.currentDice[0]);
+        Assert.Equal(3, snapshot.itemSlotItems.Count);
+        Assert.NotEqual(42, snapshot.lootHands[0]);
     }
 
     public static TheoryData<string, byte[]?> UnusableSnapshots => new()

@@ -54,49 +54,60 @@ public sealed class RunSnapshotSaveData : ISaveRecord
     [ProtoMember(42, IsPacked = false)] public List<int> previewSkulls = new();
 
     /// <summary>A snapshot of the run with its own copies of every sequence.</summary>
-    public static RunSnapshotSaveData From(RunSaveData run) => new()
+    public static RunSnapshotSaveData From(RunSaveData run)
     {
-        currentDice = Copy(run.currentDice)!,
-        runInProgress = run.runInProgress,
-        currentThreshold = run.currentThreshold,
-        handsLeft = run.handsLeft,
-        rollsLeft = run.rollsLeft,
-        currentBones = run.currentBones,
-        currentMult = run.currentMult,
-        prevDice = Copy(run.prevDice)!,
-        diceRerolledSinceInitial = Copy(run.diceRerolledSinceInitial)!,
-        diceRerolledThisReroll = Copy(run.diceRerolledThisReroll)!,
-        initialDice = Copy(run.initialDice)!,
-        prevHandsLeft = run.prevHandsLeft,
-        levelDepth = run.levelDepth,
-        handUpgrades = Copy(run.handUpgrades)!,
-        lastUpgradedHandIndex = run.lastUpgradedHandIndex,
-        lastUpgradedHandIndex2 = run.lastUpgradedHandIndex2,
-        lastUpgradedHandIndex3 = run.lastUpgradedHandIndex3,
-        skullRerolls = run.skullRerolls,
-        prevSkullRerolls = run.prevSkullRerolls,
-        rerollSkullsActivatedThisTurn = Copy(run.rerollSkullsActivatedThisTurn)!,
-        prevPlayedDice = Copy(run.prevPlayedDice)!,
-        itemSlotItems = Copy(run.itemSlotItems)!,
-        lootSlotItems = Copy(run.lootSlotItems)!,
-        excludedLoot = Copy(run.excludedLoot)!,
-        gameState = run.gameState,
-        handsPlayed = run.handsPlayed,
-        rerollsSpent = run.rerollsSpent,
-        totalBonesCollected = run.totalBonesCollected,
-        totalMultCollected = run.totalMultCollected,
-        totalTotalCollected = run.totalTotalCollected,
-        timeSpentOnRun = run.timeSpentOnRun,
-        skullActivations = run.skullActivations,
-        largestHandThisRun = run.largestHandThisRun,
-        rerollsThisTurn = run.rerollsThisTurn,
-        lootHands = Copy(run.lootHands)!,
-        skullRerollsSpent = run.skullRerollsSpent,
-        handsPlayedInRun = Copy(run.handsPlayedInRun)!,
-        praiseStreak = run.praiseStreak,
-        rewardedAdPressedThisRound = run.rewardedAdPressedThisRound,
-        previewSkulls = Copy(run.previewSkulls)!,
-    };
+        var snapshot = new RunSnapshotSaveData();
+        snapshot.CopyFrom(run);
+        return snapshot;
+    }
+
+    /// <summary>
+    /// Takes every field of the run into this snapshot, copying the sequences into the ones it holds
+    /// (a level start copies the run without allocating); they never share elements with the run.
+    /// </summary>
+    public void CopyFrom(RunSaveData run)
+    {
+        currentDice = Fill(currentDice, run.currentDice)!;
+        runInProgress = run.runInProgress;
+        currentThreshold = run.currentThreshold;
+        handsLeft = run.handsLeft;
+        rollsLeft = run.rollsLeft;
+        currentBones = run.currentBones;
+        currentMult = run.currentMult;
+        prevDice = Fill(prevDice, run.prevDice)!;
+        diceRerolledSinceInitial = Fill(diceRerolledSinceInitial, run.diceRerolledSinceInitial)!;
+        diceRerolledThisReroll = Fill(diceRerolledThisReroll, run.diceRerolledThisReroll)!;
+        initialDice = Fill(initialDice, run.initialDice)!;
+        prevHandsLeft = run.prevHandsLeft;
+        levelDepth = run.levelDepth;
+        handUpgrades = Fill(handUpgrades, run.handUpgrades)!;
+        lastUpgradedHandIndex = run.lastUpgradedHandIndex;
+        lastUpgradedHandIndex2 = run.lastUpgradedHandIndex2;
+        lastUpgradedHandIndex3 = run.lastUpgradedHandIndex3;
+        skullRerolls = run.skullRerolls;
+        prevSkullRerolls = run.prevSkullRerolls;
+        rerollSkullsActivatedThisTurn = Fill(rerollSkullsActivatedThisTurn, run.rerollSkullsActivatedThisTurn)!;
+        prevPlayedDice = Fill(prevPlayedDice, run.prevPlayedDice)!;
+        itemSlotItems = Fill(itemSlotItems, run.itemSlotItems)!;
+        lootSlotItems = Fill(lootSlotItems, run.lootSlotItems)!;
+        excludedLoot = Fill(excludedLoot, run.excludedLoot)!;
+        gameState = run.gameState;
+        handsPlayed = run.handsPlayed;
+        rerollsSpent = run.rerollsSpent;
+        totalBonesCollected = run.totalBonesCollected;
+        totalMultCollected = run.totalMultCollected;
+        totalTotalCollected = run.totalTotalCollected;
+        timeSpentOnRun = run.timeSpentOnRun;
+        skullActivations = run.skullActivations;
+        largestHandThisRun = run.largestHandThisRun;
+        rerollsThisTurn = run.rerollsThisTurn;
+        lootHands = Fill(lootHands, run.lootHands)!;
+        skullRerollsSpent = run.skullRerollsSpent;
+        handsPlayedInRun = Fill(handsPlayedInRun, run.handsPlayedInRun)!;
+        praiseStreak = run.praiseStreak;
+        rewardedAdPressedThisRound = run.rewardedAdPressedThisRound;
+        previewSkulls = Fill(previewSkulls, run.previewSkulls)!;
+    }
 
     /// <summary>Writes every field of the snapshot into the run; the fields it lacks keep their values.</summary>
     public void CopyInto(RunSaveData run)
@@ -146,6 +157,22 @@ public sealed class RunSnapshotSaveData : ISaveRecord
     // A missing sequence stays missing; the store's repair after a load fills it in.
     private static T[]? Copy<T>(T[]? source) => source is null ? null : (T[])source.Clone();
     private static List<T>? Copy<T>(List<T>? source) => source is null ? null : new List<T>(source);
+
+    // Into the sequence held when it has the length (arrays) or is there (lists) and is not the run's own; a new copy otherwise.
+    private static T[]? Fill<T>(T[]? held, T[]? source)
+    {
+        if (source is null || held is null || held == source || held.Length != source.Length) return Copy(source);
+        Array.Copy(source, held, source.Length);
+        return held;
+    }
+
+    private static List<T>? Fill<T>(List<T>? held, List<T>? source)
+    {
+        if (source is null || held is null || held == source) return Copy(source);
+        held.Clear();
+        held.AddRange(source);
+        return held;
+    }
 
     string? ISaveRecord.Repair()
     {

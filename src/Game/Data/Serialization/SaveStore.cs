@@ -7,9 +7,9 @@ namespace Morvane.Game.Data.Serialization;
 
 /// <summary>
 /// Holds one save record and the file that stores it. The record is read and changed in place on
-/// the main thread; a save turns it into bytes at once and writes them on a worker, durably (a
-/// temporary file renamed over the target) and in order: a later save of a file waits for the
-/// earlier one, so the file always ends with the latest bytes.
+/// the main thread; a save turns it into bytes at once and the <see cref="SaveWriter"/> writes them,
+/// durably (a temporary file renamed over the target) and in order: a later save of a file is
+/// written after the earlier one, so the file always ends with the latest bytes.
 /// </summary>
 public sealed class SaveStore<T> where T : class, new()
 {
@@ -23,7 +23,6 @@ public sealed class SaveStore<T> where T : class, new()
         .ToArray();
 
     private readonly object gate = new();
-    private readonly Dictionary<string, Task> writesByPath = new(StringComparer.Ordinal);
     // Files this store must not write: they could not be read or kept aside, and may hold progress.
     private readonly HashSet<string> protectedPaths = new(StringComparer.Ordinal);
     // The bytes each file is known to hold (read and checked, or written), kept as its last good copy at the next write.
@@ -248,7 +247,151 @@ public sealed class SaveStore<T> where T : class, new()
         return path;
     }
 
-    // The stream every save of this store encodes into; the bytes are then copied out once.
+    // ---- saving
+
+    /// <summary>
+    /// One file of this store as the writer sees it: the bytes last captured for it, made without
+    /// allocating, and how its latest write went. Each save of the file takes the next version; a
+    /// write of an older version than one already written is skipped, so a file never goes back to
+    /// an earlier state whichever way its saves were asked for.
+    /// </summary>
+    public sealed class RecordFile
+    {
+        private readonly SaveStore<T> store;
+        // The bytes of the latest capture, and the stream the next one is encoded into (then swapped).
+        private MemoryStream captured = new(1024), spare = new(1024);
+        private long capturedVersion, nextVersion, writtenVersion;
+        private Exception? captureError, lastError;
+        private bool lastWritten = true;
+
+        internal RecordFile(SaveStore<T> store, string path)
+        {
+            this.store = store;
+            Path = path;
+        }
+
+        public string Path { get; }
+
+        internal bool Pending
+        {
+            get { lock (store.gate) return nextVersion > writtenVersion; }
+        }
+
+        /// <summary>
+        /// Encodes the record as it is now for the next write of the file (main thread); false, with
+        /// the error logged, when it cannot be encoded: that write then fails.
+        /// </summary>
+        public bool Capture()
+        {
+            lock (store.encoding)
+            {
+                try
+                {
+                    spare.SetLength(0);
+                    Serializer.Serialize(spare, store.Data);
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"[SaveStore] {typeof(T).Name} could not be serialised: {e.Message}");
+                    lock (store.gate)
+                    {
+                        capturedVersion = ++nextVersion;
+                        captureError = e;
+                    }
+                    return false;
+                }
+                lock (store.gate)
+                {
+                    (captured, spare) = (spare, captured);
+                    capturedVersion = ++nextVersion;
+                    captureError = null;
+                }
+                return true;
+            }
+        }
+
+        /// <summary>
+        /// Writes the latest capture unless it is written already (or a later save was); returns
+        /// whether the file holds the latest state asked for. Writer thread only.
+        /// </summary>
+        public bool WriteCaptured(out Exception? error)
+        {
+            byte[] bytes;
+            long version;
+            lock (store.gate)
+            {
+                if (capturedVersion <= writtenVersion || captureError != null)
+                {
+                    if (capturedVersion > writtenVersion) Finish(capturedVersion, captureError);
+                    error = lastError;
+                    return lastWritten;
+                }
+                bytes = captured.ToArray();
+                version = capturedVersion;
+            }
+            return Write(bytes, version, out error);
+        }
+
+        internal long TakeVersion()
+        {
+            lock (store.gate) return ++nextVersion;
+        }
+
+        internal bool Write(byte[] bytes, long version, out Exception? error)
+        {
+            lock (store.gate)
+            {
+                if (version <= writtenVersion)
+                {
+                    error = lastError;
+                    return lastWritten;
+                }
+            }
+            error = null;
+            try
+            {
+                store.WriteWithRetries(Path, bytes);
+            }
+            catch (Exception e)
+            {
+                error = e;
+            }
+            lock (store.gate) Finish(version, error);
+            return error == null;
+        }
+
+        /// <summary>Deletes the file as <see cref="SaveStore{T}.Delete"/> does.</summary>
+        public void Delete() => store.Delete(Path);
+
+        /// <summary>Nothing captured so far is written any more (the file was removed).</summary>
+        internal void Discard()
+        {
+            lock (store.gate) Finish(nextVersion, null);
+        }
+
+        // Called under the store's gate.
+        private void Finish(long version, Exception? error)
+        {
+            writtenVersion = version;
+            lastWritten = error == null;
+            lastError = error;
+        }
+    }
+
+    private readonly Dictionary<string, RecordFile> files = new(StringComparer.Ordinal);
+
+    /// <summary>The file of this store at the given name, made once and kept: every save of it uses the same one.</summary>
+    public RecordFile FileFor(string fileName)
+    {
+        var path = FullPath(fileName);
+        lock (gate)
+        {
+            if (!files.TryGetValue(path, out var file)) files[path] = file = new RecordFile(this, path);
+            return file;
+        }
+    }
+
+    // The stream every save of this store encodes into.
     private readonly MemoryStream encoding = new();
 
     private byte[] Encode(T record)
@@ -261,20 +404,18 @@ public sealed class SaveStore<T> where T : class, new()
         }
     }
 
-    // ---- saving
-
     /// <summary>
-    /// Captures the record's bytes now and writes them on a worker after any earlier write of the
-    /// same file. The task fails only when every attempt failed; the store logs that itself, so
+    /// Captures the record's bytes now and writes them on the writer after every save asked for
+    /// before. The task fails only when every attempt failed; the store logs that itself, so
     /// callers that do not wait lose nothing but the file write.
     /// </summary>
     public Task SaveAsync(string fileName)
     {
         byte[] bytes;
-        string path;
+        RecordFile file;
         try
         {
-            path = FullPath(fileName);
+            file = FileFor(fileName);
             bytes = Encode(Data);
         }
         catch (Exception e)
@@ -282,44 +423,40 @@ public sealed class SaveStore<T> where T : class, new()
             Log.Error($"[SaveStore] {typeof(T).Name} could not be serialised: {e.Message}");
             return Task.FromException(e);
         }
-        return Enqueue(path, bytes);
+        var job = new OneWrite(file, bytes, file.TakeVersion());
+        SaveWriter.Post(job);
+        return job.Done.Task;
     }
 
     /// <summary>Writes the record and returns once it is on disk (after any earlier write of the file).</summary>
     public void Save(string fileName) => SaveAsync(fileName).GetAwaiter().GetResult();
 
-    /// <summary>Deletes the file, after the writes of it already under way; no file is fine.</summary>
+    private sealed class OneWrite(RecordFile file, byte[] bytes, long version) : SaveJob
+    {
+        public readonly TaskCompletionSource Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public override void Run()
+        {
+            if (file.Write(bytes, version, out var error)) Done.SetResult();
+            else Done.SetException(error!);
+        }
+    }
+
+    /// <summary>
+    /// Deletes the file, after the writes asked for before; no file is fine. Bytes captured for it
+    /// and not written yet are dropped.
+    /// </summary>
     public void Delete(string fileName)
     {
-        var path = FullPath(fileName);
-        WaitQuietly(WhenWritten(path));
+        var file = FileFor(fileName);
+        var path = file.Path;
+        if (!SaveWriter.OnWriterThread) WaitQuietly(WhenWritten(path));
+        file.Discard();
         lock (gate) knownCurrent.Remove(path);
-        foreach (var file in new[] { path, path + PreviousSuffix, SaveCheck.PathOf(path) })
+        foreach (var name in new[] { path, path + PreviousSuffix, SaveCheck.PathOf(path) })
         {
-            if (File.Exists(file)) File.Delete(file);
+            if (File.Exists(name)) File.Delete(name);
         }
-    }
-
-    private Task Enqueue(string path, byte[] bytes)
-    {
-        lock (gate)
-        {
-            writesByPath.TryGetValue(path, out var previous);
-            var write = WriteAfter(previous, path, bytes);
-            writesByPath[path] = write;
-            return write;
-        }
-    }
-
-    // Runs entirely off the main thread (no captured context), so the main thread may block on it.
-    private async Task WriteAfter(Task? previous, string path, byte[] bytes)
-    {
-        if (previous != null)
-        {
-            try { await previous.ConfigureAwait(false); }
-            catch (Exception) { /* that save's failure was logged by it; this one writes regardless */ }
-        }
-        await Workers.Run(() => WriteWithRetries(path, bytes)).ConfigureAwait(false);
     }
 
     private void WriteWithRetries(string path, byte[] bytes)
@@ -387,30 +524,24 @@ public sealed class SaveStore<T> where T : class, new()
 
     // ---- waiting for writes
 
-    /// <summary>Completes when every write of the file started so far has finished (failed ones included).</summary>
-    public Task WhenWritten(string fileName)
-    {
-        var path = FullPath(fileName);
-        lock (gate)
-        {
-            return writesByPath.TryGetValue(path, out var write) ? Quiet(write) : Task.CompletedTask;
-        }
-    }
+    /// <summary>Completes when every write of the file asked for so far has finished (failed ones included).</summary>
+    public Task WhenWritten(string fileName) => FileFor(fileName).Pending ? SaveWriter.WhenIdle() : Task.CompletedTask;
 
-    /// <summary>Completes when every write started so far has finished (failed ones included).</summary>
-    public Task FlushAsync()
-    {
-        lock (gate)
-        {
-            return Task.WhenAll(writesByPath.Values.Select(Quiet).ToArray());
-        }
-    }
+    /// <summary>Completes when every write of this store asked for so far has finished (failed ones included).</summary>
+    public Task FlushAsync() => HasPendingWrites ? SaveWriter.WhenIdle() : Task.CompletedTask;
 
     public bool HasPendingWrites
     {
         get
         {
-            lock (gate) return writesByPath.Values.Any(w => !w.IsCompleted);
+            lock (gate)
+            {
+                foreach (var file in files.Values)
+                {
+                    if (file.Pending) return true;
+                }
+                return false;
+            }
         }
     }
 

@@ -17,12 +17,13 @@ public static class WindowBench
     /// counters, dice and their flame loops; the render-check scene for every drawing path (masks,
     /// sprites, re-uploads). The battle is measured on a day without a seasonal event and on the
     /// anniversary, whose confetti falls through the crypt, to show what the particles cost. On the
-    /// plain day the dice are rerolled and a hand is played inside the measured frames.
+    /// plain day the dice are rerolled and a hand is played inside the measured frames, after an
+    /// opening short enough that the reaper has let the board go by then.
     /// </summary>
     public static readonly string[][] Scenes =
     [
         ["titlescreen"],
-        ["main", "--date", "2026-05-02", "--bench-script", "roll"],
+        ["main", "--date", "2026-05-02", "--short-entrance", "--bench-script", "roll"],
         ["main", "--date", "2026-11-20"],
         ["render-check"],
     ];

@@ -126,6 +126,39 @@ public sealed class WardrobeAndSettingsSceneTests : BattleSceneTest
     // ---- settings
 
     [Fact]
+    public void HoldingAVolumeStepRepeatsItUntilThePointerLetsGoOrLeaves()
+    {
+        OpenTitle();
+        OpenWindow("SettingsButton");
+        int Level() => int.Parse(TextOf(SettingsWindow + "Music/Value"), System.Globalization.CultureInfo.InvariantCulture);
+        AssertDrawnAndTappable(SettingsWindow + "Music/Up");
+        Assert.Equal(5, Level());
+
+        host.MovePointer(host.Require(SettingsWindow + "Music/Up").CanvasRect.Center);
+        host.PointerDown();
+        host.StepSeconds(1);
+        int held = Level();
+        Assert.True(held >= 7, $"a second's hold made {held}");
+        host.PointerUp();
+        host.StepSeconds(0.1);
+        int released = Level();
+        host.StepSeconds(1);
+        Assert.Equal(released, Level());
+
+        // Pressed, then the pointer slides off the control while still down: the repeat stops.
+        host.MovePointer(host.Require(SettingsWindow + "Music/Down").CanvasRect.Center);
+        host.PointerDown();
+        host.StepSeconds(0.6);
+        host.MovePointer(host.Require(SettingsWindow + "TitleText").CanvasRect.Center);
+        host.StepSeconds(0.1);
+        int left = Level();
+        Assert.True(left < released, "holding the lower step did not lower the volume");
+        host.StepSeconds(1);
+        Assert.Equal(left, Level());
+        host.PointerUp();
+    }
+
+    [Fact]
     public void ALanguageChangeRelabelsTheScreenAtOnceAndIsStored()
     {
         OpenTitle();

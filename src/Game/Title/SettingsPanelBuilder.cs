@@ -27,7 +27,7 @@ public sealed class SettingsPanelBuilder(AssetLibrary assets, ConstantStorage cs
         Button(lang, "Right", right - 20, 2, 20, 20, "icon/ArrowRight", () => s.ChangeLang(1));
         var caption = Sliced(lang, "Choice", "button/disabled", right - 98, 2, 76, 20, Color.White);
         var dropdown = caption.AddComponent<Dropdown>();
-        s.langValueTXT = Label(caption, "Label", 2, 2, 72, 16, "", C(ColorName.White), HorizontalAlign.Center);
+        s.langValueTXT = ShrinkToFit.On(Label(caption, "Label", 2, 2, 72, 16, "", C(ColorName.White), HorizontalAlign.Center));
         dropdown.captionText = s.langValueTXT;
         s.langDropdown = dropdown;
 
@@ -45,9 +45,9 @@ public sealed class SettingsPanelBuilder(AssetLibrary assets, ConstantStorage cs
         s.hapticsToggle = Switch(panel, "Haptics", "GameUI.Settings.Haptics", ref y, w);
 
         var delete = Button(panel, "DeleteSaves", 16, y + 4, w - 32, 22, null, s.DeleteSaveBtnPress);
-        s.saveDelTitle = Label(delete, "Title", 4, 3, w - 40, 16, "", C(ColorName.DimRed), HorizontalAlign.Center);
+        s.saveDelTitle = ShrinkToFit.On(Label(delete, "Title", 4, 3, w - 40, 16, "", C(ColorName.DimRed), HorizontalAlign.Center));
         Localized(s.saveDelTitle, "GameUI.Settings.DeleteSaves");
-        s.saveDelText = Label(delete, "Count", 4, 3, w - 40, 16, "", C(ColorName.DimRed), HorizontalAlign.Center);
+        s.saveDelText = ShrinkToFit.On(Label(delete, "Count", 4, 3, w - 40, 16, "", C(ColorName.DimRed), HorizontalAlign.Center));
         s.saveDelText.gameObject.SetActive(false);
 
         LanguageList(panel, w, top + RowHeight, dropdown, s);
@@ -67,7 +67,7 @@ public sealed class SettingsPanelBuilder(AssetLibrary assets, ConstantStorage cs
         for (int i = 0; i < picked.Count; i++)
         {
             var item = Button(list, "Language" + picked[i].Index, 4 + i / rows * colW, 4 + i % rows * itemHeight, colW - 2, itemHeight - 2, null, () => { }, "button/disabled");
-            var label = Label(item, "Label", 2, 0, colW - 6, 16, "", C(ColorName.White), HorizontalAlign.Center);
+            var label = ShrinkToFit.On(Label(item, "Label", 2, 0, colW - 6, 16, "", C(ColorName.White), HorizontalAlign.Center));
             dropdown.AddItem(picked[i].Index, item.GetComponent<Button>()!, label);
         }
         dropdown.onValueChanged.AddListener(s.PickLang);

@@ -172,6 +172,14 @@ public sealed class LanguageSceneTests : BattleSceneTest
         host.StepSeconds(4);
         Assert.Equal(column, LocalizationManager.Language);
         Check("title");
+        host.Tap(Title + "Menu/SettingsButton");
+        host.StepSeconds(0.3);
+        host.Tap(TitleSettings + "Language/Choice");
+        host.Step(2);
+        Check("settings and its language list");
+        host.Tap(TitleSettings + "LanguageList/Language" + GameLanguages.All.First(l => l.Column == column).Index);
+        host.Tap(TitleSettings + "Close");
+        host.StepSeconds(0.3);
         host.Tap(Title + "Menu/NewGameButton");
         host.StepSeconds(1);
         Check("mode window");

@@ -77,6 +77,22 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         }
     }
 
+    /// <summary>Uploads the clip and makes one idle voice for it, ahead of its first play.</summary>
+    public void Prepare(AudioClip clip)
+    {
+        if (!Available || clip.FrameCount == 0 || clip.HostHandle is SoundEffect { IsDisposed: false }) return;
+        try
+        {
+            var effect = EffectFor(clip);
+            if (!idle.TryGetValue(effect, out var pool)) idle[effect] = pool = new Stack<Voice>();
+            if (pool.Count == 0) pool.Push(new Voice(this, effect, effect.CreateInstance()));
+        }
+        catch (Exception e) when (e is InstancePlayLimitException || IsNoDevice(e))
+        {
+            // Not ready now: its first play uploads it, as it would have anyway.
+        }
+    }
+
     /// <summary>
     /// Frees voices that finished on their own; one-shot voices are never asked about again by the
     /// engine, so without this their OpenAL sources would pile up. The host calls it once a frame.

@@ -77,7 +77,13 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         }
     }
 
-    /// <summary>Uploads the clip and makes one idle voice for it, ahead of its first play.</summary>
+    /// <summary>
+    /// Idle voices made for a clip ahead of its first play: enough for the dice's sounds, which five
+    /// dice may start together. A voice takes an OpenAL source only while it plays.
+    /// </summary>
+    public const int PreparedVoices = 5;
+
+    /// <summary>Uploads the clip and makes its idle voices, ahead of its first play.</summary>
     public void Prepare(AudioClip clip)
     {
         if (!Available || clip.FrameCount == 0 || clip.HostHandle is SoundEffect { IsDisposed: false }) return;
@@ -85,7 +91,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         {
             var effect = EffectFor(clip);
             if (!idle.TryGetValue(effect, out var pool)) idle[effect] = pool = new Stack<Voice>();
-            if (pool.Count == 0) pool.Push(new Voice(this, effect, effect.CreateInstance()));
+            while (pool.Count < PreparedVoices) pool.Push(new Voice(this, effect, effect.CreateInstance()));
         }
         catch (Exception e) when (e is InstancePlayLimitException || IsNoDevice(e))
         {

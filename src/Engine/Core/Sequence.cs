@@ -203,6 +203,7 @@ internal sealed class SequenceRunner
                     scheduler.Park(this, WaitKind.Child);
                     return;
                 case IEnumerator nested:
+                    scheduler.RoutinesBegun++;
                     stack.Push(nested);
                     continue;
                 default:
@@ -227,10 +228,17 @@ public sealed class SequenceScheduler
 
     public int Count => waiting.Count;
 
+    /// <summary>
+    /// Routines begun so far: sequences started and iterators yielded by a running sequence. Each
+    /// is an iterator object its caller made; measurements of garbage per frame set them apart.
+    /// </summary>
+    public long RoutinesBegun { get; internal set; }
+
     public Sequence Start(IEnumerator routine, Component? owner)
     {
         var runner = spare.Count > 0 ? spare.Pop() : new SequenceRunner();
         runner.Begin(routine, owner);
+        RoutinesBegun++;
         var handle = new Sequence(runner);
         runner.Advance(this);
         return handle;

@@ -298,6 +298,15 @@ public sealed class HeadlessAudioBackend : IAudioBackend
         return v;
     }
 
+    /// <summary>While plays are not kept, a prepared clip leaves a finished voice for later plays to reuse.</summary>
+    public void Prepare(AudioClip clip)
+    {
+        if (Record) return;
+        var spare = new Voice(this, clip, 0f, 1f, false, clock.Seconds);
+        spare.Stop();
+        live.Add(spare);
+    }
+
     public void Dispose() { }
 
     public sealed class Voice : IVoice

@@ -10,20 +10,12 @@ namespace Morvane.Game.Tests.Battle;
 /// main thread, the buttons tapped as a player taps them. Two kinds of frame are set apart, each
 /// for a stated reason: a frame in which a save ran (the save path is measured by the saves' own
 /// tests and bench), and a frame that begins routines, whose iterator objects the compiler makes for each call (such a
-/// frame may allocate those and nothing big). Every other frame must allocate nothing. One frame is
-/// named with its own bound: the one in which the reroll is pressed, where the roll's outcome (the
-/// dice rolled, their old faces, tumble lengths and seeds) is still gathered into lists made for
-/// each roll.
+/// frame may allocate those and nothing big). Every other frame must allocate nothing.
 /// </summary>
 public sealed class SteadyFrameAllocationTests : BattleSceneTest
 {
     /// <summary>The largest iterator object a routine of the battle needs (its hoisted locals).</summary>
     private const long RoutineBytes = 400;
-
-    /// <summary>The roll's outcome lists and selection arrays, made for each reroll.</summary>
-    private const long RollOutcomeBytes = 1200;
-
-    private int rerollFrame = -1;
 
     private readonly record struct Measured(int Frame, long Bytes, long Routines, bool Saved);
 
@@ -47,15 +39,13 @@ public sealed class SteadyFrameAllocationTests : BattleSceneTest
     }
 
     /// <summary>Presses and releases the named control as a player does, one measured frame each.</summary>
-    /// <returns>The index of the measured frame in which the control was let go.</returns>
-    private int Tap(string path, bool measure)
+    private void Tap(string path, bool measure)
     {
         host.MovePointer(host.Require(path).CanvasRect.Center);
         host.PointerDown();
         Frame(measure);
         host.PointerUp();
         Frame(measure);
-        return frames.Count - 1;
     }
 
     /// <summary>Rerolls the first die, plays the hand, and lets the next turn settle.</summary>
@@ -67,8 +57,7 @@ public sealed class SteadyFrameAllocationTests : BattleSceneTest
         Run.rollsLeft = 3;
         int played = Run.handsPlayed;
         battle.DiceRollToggleBtnPress(0);
-        int released = Tap("Battle/Board/RerollButton", measure);
-        if (measure) rerollFrame = released;
+        Tap("Battle/Board/RerollButton", measure);
         Assert.Equal(2, Run.rollsLeft);
         for (int i = 0; i < 1200 && !battle.allowInput; i++) Frame(measure);
         Assert.True(battle.allowInput);
@@ -106,7 +95,6 @@ public sealed class SteadyFrameAllocationTests : BattleSceneTest
         Assert.NotEmpty(starting);
         Assert.Contains(frames, f => f.Saved);
         Assert.Empty(plain.Where(f => f.Bytes != 0).Select(f => $"frame {f.Frame}: {f.Bytes} B"));
-        Assert.Empty(starting.Where(f => f.Bytes > f.Routines * RoutineBytes + (f.Frame == rerollFrame ? RollOutcomeBytes : 0))
-            .Select(f => $"frame {f.Frame}: {f.Bytes} B for {f.Routines} routines"));
+        Assert.Empty(starting.Where(f => f.Bytes > f.Routines * RoutineBytes).Select(f => $"frame {f.Frame}: {f.Bytes} B for {f.Routines} routines"));
     }
 }

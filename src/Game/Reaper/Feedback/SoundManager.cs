@@ -98,8 +98,9 @@ public sealed class SoundManager : Component
         {
             foreach (var clip in list)
             {
-                backend.Prepare(clip);
+                // After the frame, so that the scene's first frame is not held up by an upload.
                 yield return Wait.NextFrame;
+                backend.Prepare(clip);
             }
         }
     }

@@ -78,6 +78,28 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     }
 
     /// <summary>
+    /// Idle voices made for a clip ahead of its first play: enough for the dice's sounds, which five
+    /// dice may start together. A voice takes an OpenAL source only while it plays.
+    /// </summary>
+    public const int PreparedVoices = 5;
+
+    /// <summary>Uploads the clip and makes its idle voices, ahead of its first play.</summary>
+    public void Prepare(AudioClip clip)
+    {
+        if (!Available || clip.FrameCount == 0 || clip.HostHandle is SoundEffect { IsDisposed: false }) return;
+        try
+        {
+            var effect = EffectFor(clip);
+            if (!idle.TryGetValue(effect, out var pool)) idle[effect] = pool = new Stack<Voice>();
+            while (pool.Count < PreparedVoices) pool.Push(new Voice(this, effect, effect.CreateInstance()));
+        }
+        catch (Exception e) when (e is InstancePlayLimitException || IsNoDevice(e))
+        {
+            // Not ready now: its first play uploads it, as it would have anyway.
+        }
+    }
+
+    /// <summary>
     /// Frees voices that finished on their own; one-shot voices are never asked about again by the
     /// engine, so without this their OpenAL sources would pile up. The host calls it once a frame.
     /// </summary>

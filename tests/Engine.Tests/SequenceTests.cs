@@ -155,6 +155,53 @@ public sealed class SequenceTests : IDisposable
     }
 
     [Fact]
+    public void AnEndedSequenceStaysEndedWhenWhatRanItRunsTheNext()
+    {
+        var first = holder.StartSequence(Waits(new Probe(), Wait.NextFrame));
+        host.Step(2);
+        Assert.True(first.IsDone);
+
+        // Started once the first has ended: it may be run by what ran the first.
+        var p = new Probe();
+        var second = holder.StartSequence(Waits(p, Wait.Seconds(0.1f)));
+        Assert.True(first.IsDone);
+        Assert.False(second.IsDone);
+        Assert.NotEqual(first, second);
+        // Stopping the ended one leaves the running one alone.
+        first.Stop();
+        holder.StopSequence(first);
+        host.StepSeconds(0.2);
+        Assert.True(p.finished);
+        Assert.True(second.IsDone);
+    }
+
+    [Fact]
+    public void StartingWaitingAndEndingSequencesAllocatesNothingButTheirIterators()
+    {
+        IEnumerator Routine()
+        {
+            yield return Wait.NextFrame;
+            yield return Wait.Seconds(0.01f);
+        }
+        // Warm-up: what runs sequences is made once and then reused.
+        for (int i = 0; i < 3; i++)
+        {
+            holder.StartSequence(Routine());
+            host.Step(3);
+        }
+        var routines = new IEnumerator[8];
+        for (int i = 0; i < routines.Length; i++) routines[i] = Routine();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var routine in routines)
+        {
+            holder.StartSequence(routine);
+            host.Step(3);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, host.Runtime.Sequences.Count);
+    }
+
+    [Fact]
     public void StopOneOrAllEndsThem()
     {
         var a = new Probe();

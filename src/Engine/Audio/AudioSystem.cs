@@ -38,6 +38,11 @@ public interface IAudioBackend : IDisposable
     bool Available { get; }
     /// <summary>Starts a voice; <paramref name="volume"/> is a linear gain as in <see cref="IVoice.SetVolume"/>.</summary>
     IVoice Play(AudioClip clip, float volume, float pitch, bool loop);
+    /// <summary>
+    /// Readies the clip for playing (uploaded, a voice made for it), so that its first play costs
+    /// no more than any later one. Optional: a backend that needs nothing ready does nothing.
+    /// </summary>
+    void Prepare(AudioClip clip) { }
 }
 
 /// <summary>

@@ -255,13 +255,13 @@ public sealed class GameObject
         bool wasActive = activeInHierarchy;
         foreach (var c in components)
         {
-            if (c.enabledNow) { c.enabledNow = false; SafeCall(c, "OnDisable", c.OnDisable); }
+            if (c.enabledNow) { c.enabledNow = false; SafeCall(c, "OnDisable", static x => x.OnDisable()); }
             runtime.Sequences.StopAll(c);
         }
         destroyed = true;
         foreach (var c in components)
         {
-            if (c.awoken || wasActive) SafeCall(c, "OnDestroy", c.OnDestroy);
+            if (c.awoken || wasActive) SafeCall(c, "OnDestroy", static x => x.OnDestroy());
             c.destroyed = true;
             runtime.Unregister(c);
         }
@@ -272,9 +272,9 @@ public sealed class GameObject
     internal void RemoveComponent(Component c)
     {
         if (c.destroyed) return;
-        if (c.enabledNow) { c.enabledNow = false; SafeCall(c, "OnDisable", c.OnDisable); }
+        if (c.enabledNow) { c.enabledNow = false; SafeCall(c, "OnDisable", static x => x.OnDisable()); }
         runtime.Sequences.StopAll(c);
-        if (c.awoken) SafeCall(c, "OnDestroy", c.OnDestroy);
+        if (c.awoken) SafeCall(c, "OnDestroy", static x => x.OnDestroy());
         c.destroyed = true;
         components.Remove(c);
         runtime.Unregister(c);
@@ -287,14 +287,51 @@ public sealed class GameObject
         {
             lastActiveInHierarchy = now;
             // Copy: handlers may add components.
-            foreach (var c in components.ToArray())
+            var copy = Rent(ref spareComponentLists, components);
+            try
             {
-                if (now) Activate(c);
-                else RefreshComponentState(c);
-                if (!now) runtime.Sequences.StopAll(c);
+                foreach (var c in copy)
+                {
+                    if (now) Activate(c);
+                    else RefreshComponentState(c);
+                    if (!now) runtime.Sequences.StopAll(c);
+                }
+            }
+            finally
+            {
+                Return(spareComponentLists!, copy);
             }
         }
-        foreach (var child in children.ToArray()) child.RefreshHierarchyState();
+        if (children.Count == 0) return;
+        var kids = Rent(ref spareChildLists, children);
+        try
+        {
+            foreach (var child in kids) child.RefreshHierarchyState();
+        }
+        finally
+        {
+            Return(spareChildLists!, kids);
+        }
+    }
+
+    // The copies that showing and hiding walk, kept for reuse: objects are shown and hidden all
+    // through play. One list a level of the hierarchy is in use at a time; scenes run on one thread
+    // each, tests on several.
+    [ThreadStatic] private static Stack<List<Component>>? spareComponentLists;
+    [ThreadStatic] private static Stack<List<GameObject>>? spareChildLists;
+
+    private static List<T> Rent<T>(ref Stack<List<T>>? spare, List<T> from)
+    {
+        spare ??= new Stack<List<T>>();
+        var list = spare.Count > 0 ? spare.Pop() : new List<T>(from.Count);
+        list.AddRange(from);
+        return list;
+    }
+
+    private static void Return<T>(Stack<List<T>> spare, List<T> list)
+    {
+        list.Clear();
+        spare.Push(list);
     }
 
     private void Activate(Component c)
@@ -303,7 +340,7 @@ public sealed class GameObject
         if (!c.awoken)
         {
             c.awoken = true;
-            SafeCall(c, "Awake", c.Awake);
+            SafeCall(c, "Awake", static x => x.Awake());
             if (c.destroyed || destroyed) return;
         }
         RefreshComponentState(c);
@@ -318,17 +355,19 @@ public sealed class GameObject
         c.enabledNow = want;
         if (want)
         {
-            SafeCall(c, "OnEnable", c.OnEnable);
+            SafeCall(c, "OnEnable", static x => x.OnEnable());
             if (!c.started) runtime.QueueStart(c);
         }
-        else SafeCall(c, "OnDisable", c.OnDisable);
+        else SafeCall(c, "OnDisable", static x => x.OnDisable());
     }
 
-    internal static void SafeCall(Component c, string handler, Action action)
+    // The handler takes the component rather than being bound to it: a static lambda is made once,
+    // where a bound method group would be a new delegate at every call.
+    internal static void SafeCall(Component c, string handler, Action<Component> action)
     {
         try
         {
-            action();
+            action(c);
         }
         catch (Exception e)
         {

@@ -188,7 +188,7 @@ public sealed class GameRuntime : IDisposable
         {
             if (c.started || c.destroyed || !c.enabledNow) continue;
             c.started = true;
-            GameObject.SafeCall(c, "Start", c.Start);
+            GameObject.SafeCall(c, "Start", static x => x.Start());
         }
         startBuffer.Clear();
     }

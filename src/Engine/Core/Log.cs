@@ -49,12 +49,27 @@ public static class Log
             WriteToFile(entry);
             if (EchoToConsole)
             {
-                try { Console.Error.WriteLine($"[{level}] {message}"); }
+                try
+                {
+                    // Piece by piece: a line made for the console would be a new string each time.
+                    var console = Console.Error;
+                    console.Write('[');
+                    console.Write(plainLevelNames[(int)level]);
+                    console.Write("] ");
+                    console.WriteLine(message);
+                }
                 catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException) { }
             }
         }
-        pending.Enqueue(entry);
-        if (Environment.CurrentManagedThreadId == mainThreadId) Pump();
+        if (Environment.CurrentManagedThreadId == mainThreadId)
+        {
+            // Lines from other threads written before this one go first. A line of the main thread
+            // is handed over at once and never queued: the queue's storage is not reused once used,
+            // so queueing every line would allocate a new block every so many lines.
+            Pump();
+            MessageReceived?.Invoke(entry);
+        }
+        else pending.Enqueue(entry);
     }
 
     // Called under fileLock.
@@ -80,7 +95,33 @@ public static class Log
                 if (!TryWriteLine($"{entry.UtcTime:yyyy-MM-dd HH:mm:ss.fff} {LogLevel.Warning,-7} [Log] {dropped} line(s) could not be written to this file.")) return;
             }
         }
-        TryWriteLine($"{entry.UtcTime:yyyy-MM-dd HH:mm:ss.fff} {entry.Level,-7} {entry.Message}");
+        TryWriteLine(entry);
+    }
+
+    /// <summary>The level names as the file shows them, padded to one width.</summary>
+    private static readonly string[] plainLevelNames = [nameof(LogLevel.Info), nameof(LogLevel.Warning), nameof(LogLevel.Error)];
+    private static readonly string[] levelNames = [$"{LogLevel.Info,-7}", $"{LogLevel.Warning,-7}", $"{LogLevel.Error,-7}"];
+
+    /// <summary>Writes "time level message" with no string built for it.</summary>
+    private static bool TryWriteLine(LogEntry entry)
+    {
+        Span<char> time = stackalloc char[32];
+        entry.UtcTime.TryFormat(time, out int length, "yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            file!.Write(time[..length]);
+            file.Write(' ');
+            file.Write(levelNames[(int)entry.Level]);
+            file.Write(' ');
+            file.WriteLine(entry.Message);
+            file.Flush();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            FileFailed();
+            return false;
+        }
     }
 
     private static bool TryWriteLine(string line)

@@ -10,8 +10,8 @@ public abstract class Wait
     /// <summary>Resume after the next fixed step.</summary>
     public static readonly Wait FixedStep = new FixedWait();
 
-    public static Wait Seconds(float seconds) => new SecondsWait(seconds, realTime: false);
-    public static Wait RealSeconds(float seconds) => new SecondsWait(seconds, realTime: true);
+    public static Wait Seconds(float seconds) => SecondsWait.Of(seconds, realTime: false);
+    public static Wait RealSeconds(float seconds) => SecondsWait.Of(seconds, realTime: true);
     public static Wait Until(Func<bool> condition) => new ConditionWait(condition, until: true);
     public static Wait While(Func<bool> condition) => new ConditionWait(condition, until: false);
 
@@ -21,6 +21,19 @@ public abstract class Wait
     {
         public readonly float seconds = seconds;
         public readonly bool realTime = realTime;
+
+        // A wait holds no state of its own, so one per length serves every sequence: routines
+        // wait the same few lengths again and again. Past the cache's size, waits are made anew.
+        private const int Cached = 1024;
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<(float, bool), SecondsWait> cache = new();
+
+        public static SecondsWait Of(float seconds, bool realTime)
+        {
+            if (cache.TryGetValue((seconds, realTime), out var wait)) return wait;
+            wait = new SecondsWait(seconds, realTime);
+            if (cache.Count < Cached) cache.TryAdd((seconds, realTime), wait);
+            return wait;
+        }
     }
     internal sealed class ConditionWait(Func<bool> condition, bool until) : Wait
     {
@@ -33,31 +46,79 @@ public abstract class Wait
 /// first step at once, inside the caller's frame; yielding another sequence (or an iterator, which
 /// is started on the spot) waits until that one ends. A sequence that is stopped before its end
 /// disposes its iterators, so their <c>finally</c> blocks run and state they hold is let go.
+/// A sequence is a handle: the scheduler reuses what runs a sequence once it has ended, and a
+/// handle of an ended sequence stays ended (stopping it does nothing).
 /// </summary>
-public sealed class Sequence
+public readonly struct Sequence : IEquatable<Sequence>
+{
+    internal readonly SequenceRunner? runner;
+    internal readonly int generation;
+
+    internal Sequence(SequenceRunner runner)
+    {
+        this.runner = runner;
+        generation = runner.generation;
+    }
+
+    /// <summary>The runner while it still runs this sequence; null once it ended.</summary>
+    internal SequenceRunner? Live => runner is { } r && r.generation == generation && !r.IsDone ? r : null;
+
+    public bool IsDone => Live == null;
+
+    internal Component? owner => Live?.owner;
+
+    /// <summary>Ends the sequence where it stands; a parent waiting on it resumes.</summary>
+    public void Stop()
+    {
+        if (Live is { } r) GameRuntime.Current?.Sequences.Stop(r);
+    }
+
+    public bool Equals(Sequence other) => runner == other.runner && generation == other.generation;
+    public override bool Equals(object? obj) => obj is Sequence other && Equals(other);
+    public override int GetHashCode() => HashCode.Combine(runner, generation);
+    public static bool operator ==(Sequence a, Sequence b) => a.Equals(b);
+    public static bool operator !=(Sequence a, Sequence b) => !a.Equals(b);
+}
+
+/// <summary>What runs one sequence at a time: its iterators and what it waits for.</summary>
+internal sealed class SequenceRunner
 {
     internal enum WaitKind { None, Frame, Fixed, Seconds, RealSeconds, Condition, Child }
 
     private readonly Stack<IEnumerator> stack = new();
-    internal readonly Component? owner;
+    internal Component? owner;
     internal WaitKind waitKind;
     internal int waitFrame;
     internal double resumeAt;
     internal Wait.ConditionWait? condition;
-    internal Sequence? child;
-    internal Sequence? parent;
+    internal SequenceRunner? child;
+    internal SequenceRunner? parent;
+    /// <summary>Counts the sequences this runner has run; a handle of an earlier one is ended.</summary>
+    internal int generation;
     private bool advancing;
 
     public bool IsDone { get; private set; }
 
-    internal Sequence(IEnumerator routine, Component? owner)
+    /// <summary>Takes on a new sequence.</summary>
+    internal void Begin(IEnumerator routine, Component? owner)
     {
+        stack.Clear();
         stack.Push(routine);
         this.owner = owner;
+        IsDone = false;
+        waitKind = WaitKind.None;
+        condition = null;
+        child = parent = null;
     }
 
-    /// <summary>Ends the sequence where it stands; a parent waiting on it resumes.</summary>
-    public void Stop() => GameRuntime.Current?.Sequences.Stop(this);
+    /// <summary>Lets go of the ended sequence so that the runner can be reused.</summary>
+    internal void Clear()
+    {
+        generation++;
+        owner = null;
+        condition = null;
+        child = parent = null;
+    }
 
     internal void MarkDone()
     {
@@ -136,12 +197,13 @@ public sealed class Sequence
                     scheduler.Park(this, WaitKind.Condition);
                     return;
                 case Sequence other:
-                    if (other.IsDone) continue;
-                    child = other;
-                    other.parent = this;
+                    if (other.Live is not { } live || live == this) continue;
+                    child = live;
+                    live.parent = this;
                     scheduler.Park(this, WaitKind.Child);
                     return;
                 case IEnumerator nested:
+                    scheduler.RoutinesBegun++;
                     stack.Push(nested);
                     continue;
                 default:
@@ -155,45 +217,63 @@ public sealed class Sequence
 /// <summary>Keeps the waiting sequences and resumes them at the right point of the frame.</summary>
 public sealed class SequenceScheduler
 {
-    private readonly List<Sequence> waiting = new();
-    private readonly List<Sequence> buffer = new();
+    private readonly List<SequenceRunner> waiting = new();
+    private readonly List<SequenceRunner> buffer = new();
+    private readonly Stack<SequenceRunner> spare = new();
+    // Ended runners wait here until no frame phase can still hold them in its buffer.
+    private readonly List<SequenceRunner> ended = new();
     internal GameRuntime Runtime { get; }
 
     internal SequenceScheduler(GameRuntime runtime) => Runtime = runtime;
 
     public int Count => waiting.Count;
 
+    /// <summary>
+    /// Routines begun so far: sequences started and iterators yielded by a running sequence. Each
+    /// is an iterator object its caller made; measurements of garbage per frame set them apart.
+    /// </summary>
+    public long RoutinesBegun { get; internal set; }
+
     public Sequence Start(IEnumerator routine, Component? owner)
     {
-        var seq = new Sequence(routine, owner);
-        seq.Advance(this);
-        return seq;
+        var runner = spare.Count > 0 ? spare.Pop() : new SequenceRunner();
+        runner.Begin(routine, owner);
+        RoutinesBegun++;
+        var handle = new Sequence(runner);
+        runner.Advance(this);
+        return handle;
     }
 
-    internal void Park(Sequence seq, Sequence.WaitKind kind)
+    internal void Park(SequenceRunner seq, SequenceRunner.WaitKind kind)
     {
         seq.waitKind = kind;
         seq.waitFrame = Runtime.FrameCount;
         if (!waiting.Contains(seq)) waiting.Add(seq);
     }
 
-    internal void Finish(Sequence seq)
+    internal void Finish(SequenceRunner seq)
     {
         if (seq.IsDone) return;
         seq.MarkDone();
-        seq.waitKind = Sequence.WaitKind.None;
+        seq.waitKind = SequenceRunner.WaitKind.None;
         waiting.Remove(seq);
         var parent = seq.parent;
         seq.parent = null;
+        ended.Add(seq);
         if (parent is { IsDone: false } && parent.child == seq)
         {
             parent.child = null;
-            parent.waitKind = Sequence.WaitKind.None;
+            parent.waitKind = SequenceRunner.WaitKind.None;
             parent.Advance(this);
         }
     }
 
     public void Stop(Sequence seq)
+    {
+        if (seq.Live is { } runner) Stop(runner);
+    }
+
+    internal void Stop(SequenceRunner seq)
     {
         if (seq.IsDone) return;
         if (seq.child != null)
@@ -216,7 +296,7 @@ public sealed class SequenceScheduler
     {
         for (int i = waiting.Count - 1; i >= 0; i--)
         {
-            if (i < waiting.Count && predicate(waiting[i])) Stop(waiting[i]);
+            if (i < waiting.Count && predicate(new Sequence(waiting[i]))) Stop(waiting[i]);
         }
     }
 
@@ -228,6 +308,14 @@ public sealed class SequenceScheduler
 
     private void Run(bool fixedPhase)
     {
+        // No buffer holds an ended runner between phases: they can run new sequences now.
+        foreach (var runner in ended)
+        {
+            if (!runner.IsDone) continue;
+            runner.Clear();
+            spare.Push(runner);
+        }
+        ended.Clear();
         buffer.Clear();
         buffer.AddRange(waiting);
         int frame = Runtime.FrameCount;
@@ -236,22 +324,22 @@ public sealed class SequenceScheduler
             if (seq.IsDone) continue;
             bool resume = seq.waitKind switch
             {
-                Sequence.WaitKind.Fixed => fixedPhase,
-                Sequence.WaitKind.Frame => !fixedPhase && frame > seq.waitFrame,
-                Sequence.WaitKind.Seconds => !fixedPhase && frame > seq.waitFrame && Runtime.FrameTime >= seq.resumeAt - 1e-9,
-                Sequence.WaitKind.RealSeconds => !fixedPhase && frame > seq.waitFrame && Runtime.RealTimeNow >= seq.resumeAt - 1e-9,
-                Sequence.WaitKind.Condition => !fixedPhase && frame > seq.waitFrame && SafeDone(seq),
+                SequenceRunner.WaitKind.Fixed => fixedPhase,
+                SequenceRunner.WaitKind.Frame => !fixedPhase && frame > seq.waitFrame,
+                SequenceRunner.WaitKind.Seconds => !fixedPhase && frame > seq.waitFrame && Runtime.FrameTime >= seq.resumeAt - 1e-9,
+                SequenceRunner.WaitKind.RealSeconds => !fixedPhase && frame > seq.waitFrame && Runtime.RealTimeNow >= seq.resumeAt - 1e-9,
+                SequenceRunner.WaitKind.Condition => !fixedPhase && frame > seq.waitFrame && SafeDone(seq),
                 _ => false,
             };
             if (!resume) continue;
-            seq.waitKind = Sequence.WaitKind.None;
+            seq.waitKind = SequenceRunner.WaitKind.None;
             seq.condition = null;
             seq.Advance(this);
         }
         buffer.Clear();
     }
 
-    private static bool SafeDone(Sequence seq)
+    private static bool SafeDone(SequenceRunner seq)
     {
         try
         {

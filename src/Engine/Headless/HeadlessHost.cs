@@ -275,12 +275,38 @@ public sealed class HeadlessAudioBackend : IAudioBackend
 
     public bool Available { get; set; } = true;
     public List<Voice> Played { get; } = new();
+    /// <summary>
+    /// Whether to keep every voice in <see cref="Played"/> (off: finished voices are taken back and
+    /// reused, as a real backend's are, which keeps the backend allocation-free for measuring).
+    /// </summary>
+    public bool Record { get; set; } = true;
+    private readonly List<Voice> live = new();
 
     public IVoice Play(AudioClip clip, float volume, float pitch, bool loop)
     {
+        if (!Record)
+        {
+            foreach (var old in live)
+            {
+                if (old.IsPlaying) continue;
+                old.Generation++;
+                old.Restart(clip, volume, pitch, loop, clock.Seconds);
+                return old;
+            }
+        }
         var v = new Voice(this, clip, volume, pitch, loop, clock.Seconds);
-        Played.Add(v);
+        if (Record) Played.Add(v);
+        else live.Add(v);
         return v;
+    }
+
+    /// <summary>While plays are not kept, a prepared clip leaves a finished voice for later plays to reuse.</summary>
+    public void Prepare(AudioClip clip)
+    {
+        if (Record) return;
+        var spare = new Voice(this, clip, 0f, 1f, false, clock.Seconds);
+        spare.Stop();
+        live.Add(spare);
     }
 
     public void Dispose() { }
@@ -288,23 +314,30 @@ public sealed class HeadlessAudioBackend : IAudioBackend
     public sealed class Voice : IVoice
     {
         private readonly HeadlessAudioBackend owner;
-        private readonly double started;
+        private double started;
         private bool stopped;
 
         internal Voice(HeadlessAudioBackend owner, AudioClip clip, float volume, float pitch, bool loop, double started)
         {
             this.owner = owner;
             Clip = clip;
+            Restart(clip, volume, pitch, loop, started);
+        }
+
+        internal void Restart(AudioClip clip, float volume, float pitch, bool loop, double started)
+        {
+            Clip = clip;
             Volume = volume;
             Pitch = pitch;
             Loop = loop;
             this.started = started;
+            stopped = false;
         }
 
-        public AudioClip Clip { get; }
+        public AudioClip Clip { get; private set; }
         public float Volume { get; private set; }
         public float Pitch { get; private set; }
-        public bool Loop { get; }
+        public bool Loop { get; private set; }
         private double Elapsed => (owner.clock.Seconds - started) * Pitch;
         public bool IsPlaying => !stopped && (Loop || Elapsed < Clip.Length);
         public float Position => Loop ? (float)(Elapsed % Math.Max(1e-6, Clip.Length)) : (float)Math.Min(Elapsed, Clip.Length);

@@ -152,8 +152,10 @@ public sealed class EventSystem
 
     private static T? FindComponent<T>(GameObject go) where T : class
     {
-        foreach (var c in go.Components)
-            if (c is T t && c.isActiveAndEnabled) return t;
+        // By index: a foreach over the read-only list would box its enumerator at every look-up.
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && components[i].isActiveAndEnabled) return t;
         return null;
     }
 
@@ -171,13 +173,27 @@ public sealed class EventSystem
         return target;
     }
 
+    // Copies of a target's components to call, kept for reuse (a handler may send events in turn).
+    private readonly Stack<List<Component>> spareCopies = new();
+
     private void Execute<T>(GameObject target, Action<T, PointerEventData> call) where T : class
     {
-        foreach (var c in target.Components.ToArray())
+        // A copy: handlers may add or remove components.
+        var copy = spareCopies.Count > 0 ? spareCopies.Pop() : new List<Component>();
+        copy.AddRange(target.Components);
+        try
         {
-            if (c is not T handler || !c.isActiveAndEnabled) continue;
-            try { call(handler, data); }
-            catch (Exception e) { Log.Error($"{c.GetType().Name} pointer handler failed: {e}"); }
+            foreach (var c in copy)
+            {
+                if (c is not T handler || !c.isActiveAndEnabled) continue;
+                try { call(handler, data); }
+                catch (Exception e) { Log.Error($"{c.GetType().Name} pointer handler failed: {e}"); }
+            }
+        }
+        finally
+        {
+            copy.Clear();
+            spareCopies.Push(copy);
         }
     }
 

@@ -16,6 +16,28 @@ public static class RichText
     public static List<TextRun> Parse(string text, CultureInfo? upperCase = null)
     {
         var runs = new List<TextRun>();
+        Parse(text, upperCase, runs);
+        return runs;
+    }
+
+    /// <summary>
+    /// Parses into <paramref name="runs"/> (emptied first). Text without tags becomes one run of the
+    /// string itself, so a plain label is parsed without making anything.
+    /// </summary>
+    public static void Parse(string text, CultureInfo? upperCase, List<TextRun> runs)
+    {
+        runs.Clear();
+        if (text.IndexOf('<') < 0)
+        {
+            if (text.Length > 0) runs.Add(new TextRun(upperCase != null ? Upper(text, upperCase) : text, null, null));
+            return;
+        }
+        ParseTagged(text, upperCase, runs);
+    }
+
+    // Apart from the plain case: what its flush captures is allocated as the method is entered.
+    private static void ParseTagged(string text, CultureInfo? upperCase, List<TextRun> runs)
+    {
         var colors = new Stack<Color>();
         byte? alpha = null;
         var current = new StringBuilder();
@@ -49,7 +71,6 @@ public static class RichText
             i++;
         }
         Flush();
-        return runs;
     }
 
     private static bool TryTag(ReadOnlySpan<char> tag, Stack<Color> colors, ref byte? alpha, Action flush)
@@ -74,6 +95,19 @@ public static class RichText
             return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// The text upper-cased by the culture's rules; the string itself when it has no letter that
+    /// could change (digits, signs and capitals stay as they are in every culture).
+    /// </summary>
+    public static string Upper(string text, CultureInfo culture)
+    {
+        foreach (char c in text)
+        {
+            if (c >= 0x80 || c is >= 'a' and <= 'z') return text.ToUpper(culture);
+        }
+        return text;
     }
 
     /// <summary>The text without the tags it understands.</summary>

@@ -10,7 +10,9 @@ namespace Morvane.Engine.UI;
 public sealed class Text : Graphic
 {
     private string content = "";
-    private List<TextLine>? lines;
+    private readonly List<TextLine> lines = new();
+    private readonly List<TextRun> runs = new();
+    private bool laidOut;
     private (string text, float size, float width, bool wrap, bool rich, CultureInfo? culture, Font? font) layoutKey;
 
     public float fontSize = 16;
@@ -73,12 +75,16 @@ public sealed class Text : Graphic
     {
         var f = ResolveFont();
         var key = (content, fontSize, gameObject.size.X, wrap, richText, upperCaseCulture, f);
-        if (lines != null && key == layoutKey) return lines;
+        if (laidOut && key == layoutKey) return lines;
         layoutKey = key;
-        List<TextRun> runs = richText
-            ? RichText.Parse(content, upperCaseCulture)
-            : new List<TextRun> { new(upperCaseCulture != null ? content.ToUpper(upperCaseCulture) : content, null, null) };
-        lines = TextLayout.Layout(runs, f, fontSize, gameObject.size.X, wrap && gameObject.size.X > 0);
+        laidOut = true;
+        if (richText) RichText.Parse(content, upperCaseCulture, runs);
+        else
+        {
+            runs.Clear();
+            runs.Add(new TextRun(upperCaseCulture != null ? RichText.Upper(content, upperCaseCulture) : content, null, null));
+        }
+        TextLayout.Layout(runs, f, fontSize, gameObject.size.X, wrap && gameObject.size.X > 0, lines);
         return lines;
     }
 

@@ -22,28 +22,43 @@ public static class TextLayout
         || (cp >= 0xFF00 && cp <= 0xFFEF) // full-width forms
         || (cp >= 0x3000 && cp <= 0x303F); // CJK punctuation
 
-    private readonly record struct Piece(string Text, Color? Color, byte? Alpha, float Width, bool Space, bool Newline);
+    /// <summary>A word, a single space, a single CJK character or a newline: a stretch of one run's text.</summary>
+    private readonly record struct Piece(int Run, int Start, int Length, float Width, bool Space, bool Newline);
+
+    // Layout runs on the main thread in the game, but tests lay out on several threads at once.
+    [ThreadStatic] private static List<Piece>? pieceBuffer;
 
     public static List<TextLine> Layout(List<TextRun> runs, Font font, float size, float maxWidth, bool wrap)
     {
-        // Split into pieces: words, single spaces, single CJK characters and newlines.
-        var pieces = new List<Piece>();
-        foreach (var run in runs)
+        var lines = new List<TextLine>();
+        Layout(runs, font, size, maxWidth, wrap, lines);
+        return lines;
+    }
+
+    /// <summary>
+    /// Lays the runs out into <paramref name="lines"/>, reusing the lines it holds. A run shown whole
+    /// on one line keeps its own string, so laying out a one-line label makes no new strings.
+    /// </summary>
+    public static void Layout(List<TextRun> runs, Font font, float size, float maxWidth, bool wrap, List<TextLine> lines)
+    {
+        var pieces = pieceBuffer ??= new List<Piece>();
+        pieces.Clear();
+        for (int r = 0; r < runs.Count; r++)
         {
-            var s = run.Text;
+            var s = runs[r].Text;
             int i = 0;
             while (i < s.Length)
             {
                 char ch = s[i];
                 if (ch == '\n')
                 {
-                    pieces.Add(new Piece("\n", run.Color, run.Alpha, 0, false, true));
+                    pieces.Add(new Piece(r, i, 1, 0, false, true));
                     i++;
                     continue;
                 }
                 if (ch == ' ')
                 {
-                    pieces.Add(new Piece(" ", run.Color, run.Alpha, font.Advance(' ', size), true, false));
+                    pieces.Add(new Piece(r, i, 1, font.Advance(' ', size), true, false));
                     i++;
                     continue;
                 }
@@ -52,8 +67,7 @@ public static class TextLayout
                 if (IsBreakAnywhere(cp))
                 {
                     i += len;
-                    var one = s.Substring(start, len);
-                    pieces.Add(new Piece(one, run.Color, run.Alpha, font.Advance(cp, size), false, false));
+                    pieces.Add(new Piece(r, start, len, font.Advance(cp, size), false, false));
                     continue;
                 }
                 while (i < s.Length && s[i] != ' ' && s[i] != '\n')
@@ -62,58 +76,100 @@ public static class TextLayout
                     if (IsBreakAnywhere(c2)) break;
                     i += l2;
                 }
-                var word = s.Substring(start, i - start);
-                pieces.Add(new Piece(word, run.Color, run.Alpha, font.Measure(word, size), false, false));
+                pieces.Add(new Piece(r, start, i - start, font.Measure(s.AsSpan(start, i - start), size), false, false));
             }
         }
 
-        var lines = new List<TextLine>();
-        var line = new TextLine();
+        int used = 0;
+        var line = NextLine(lines, ref used);
+        var open = new OpenRun();
         float x = 0, trailing = 0;
         foreach (var p in pieces)
         {
             if (p.Newline)
             {
-                Finish(line, x - trailing);
-                lines.Add(line);
-                line = new TextLine();
+                Finish(runs, line, ref open, x - trailing);
+                line = NextLine(lines, ref used);
                 x = trailing = 0;
                 continue;
             }
             if (wrap && x > 0 && x - trailing + p.Width > maxWidth + 0.01f && !p.Space)
             {
-                Finish(line, x - trailing);
-                lines.Add(line);
-                line = new TextLine();
+                Finish(runs, line, ref open, x - trailing);
+                line = NextLine(lines, ref used);
                 x = trailing = 0;
             }
-            if (p.Space && x == 0 && lines.Count > 0 && wrap) continue; // no leading space on a wrapped line
-            Append(line, p, x);
+            if (p.Space && x == 0 && used > 1 && wrap) continue; // no leading space on a wrapped line
+            Append(runs, line, ref open, p, x);
             x += p.Width;
             trailing = p.Space ? trailing + p.Width : 0;
         }
-        Finish(line, x - trailing);
-        lines.Add(line);
-        return lines;
+        Finish(runs, line, ref open, x - trailing);
+        if (lines.Count > used) lines.RemoveRange(used, lines.Count - used);
+        pieces.Clear();
     }
 
-    private static void Append(TextLine line, Piece p, float x)
+    /// <summary>The line after the ones used so far: one the list holds, emptied, or a new one.</summary>
+    private static TextLine NextLine(List<TextLine> lines, ref int used)
     {
-        var runs = line.Runs;
-        if (runs.Count > 0)
+        if (used == lines.Count) lines.Add(new TextLine());
+        var line = lines[used++];
+        line.Runs.Clear();
+        line.Width = 0;
+        return line;
+    }
+
+    /// <summary>
+    /// The placed run being gathered: while it is a stretch of one run's text it is kept as that
+    /// stretch, and its string is made only when it is placed.
+    /// </summary>
+    private struct OpenRun
+    {
+        public bool Has;
+        public int Run, Start, End;
+        public string? Joined;
+        public float X, Width;
+    }
+
+    private static void Append(List<TextRun> runs, TextLine line, ref OpenRun open, Piece p, float x)
+    {
+        var run = runs[p.Run];
+        if (open.Has)
         {
-            var last = runs[^1];
-            if (last.Color == p.Color && last.Alpha == p.Alpha && MathF.Abs(last.X + last.Width - x) < 0.01f)
+            var last = runs[open.Run];
+            if (last.Color == run.Color && last.Alpha == run.Alpha && MathF.Abs(open.X + open.Width - x) < 0.01f)
             {
-                runs[^1] = last with { Text = last.Text + p.Text, Width = last.Width + p.Width };
+                if (open.Joined == null && open.Run == p.Run && open.End == p.Start) open.End = p.Start + p.Length;
+                else open.Joined = TextOf(runs, open) + run.Text.Substring(p.Start, p.Length);
+                open.Width += p.Width;
                 return;
             }
+            Place(runs, line, ref open);
         }
-        runs.Add(new PlacedRun(p.Text, x, p.Width, p.Color, p.Alpha));
+        open = new OpenRun { Has = true, Run = p.Run, Start = p.Start, End = p.Start + p.Length, X = x, Width = p.Width };
+    }
+
+    private static string TextOf(List<TextRun> runs, in OpenRun open)
+    {
+        if (open.Joined != null) return open.Joined;
+        var s = runs[open.Run].Text;
+        return open.Start == 0 && open.End == s.Length ? s : s.Substring(open.Start, open.End - open.Start);
+    }
+
+    private static void Place(List<TextRun> runs, TextLine line, ref OpenRun open)
+    {
+        if (!open.Has) return;
+        var run = runs[open.Run];
+        line.Runs.Add(new PlacedRun(TextOf(runs, open), open.X, open.Width, run.Color, run.Alpha));
+        open = default;
     }
 
     // Trailing spaces do not count towards alignment.
-    private static void Finish(TextLine line, float width) => line.Width = width;
+    private static void Finish(List<TextRun> runs, TextLine line, ref OpenRun open, float width)
+    {
+        Place(runs, line, ref open);
+        line.Width = width;
+    }
 
     private static int Utf32At(string s, int index, out int length)
     {
@@ -126,4 +182,3 @@ public static class TextLayout
         return s[index];
     }
 }
-

@@ -13,7 +13,18 @@ public sealed partial class BattleHandler
     public const float HandTextSeconds = 3f;
 
     // Rolling counters show the same numbers again and again: each small one is made once and kept.
-    private static readonly string?[] smallNumbers = new string?[10000];
+    // The table is filled on a worker as the battle is first built, so that a number shown for the
+    // first time in play is not made in the middle of a count (one made meanwhile is the same text).
+    private static readonly string?[] smallNumbers = FilledLater(new string?[10000]);
+
+    private static string?[] FilledLater(string?[] table)
+    {
+        Task.Run(() =>
+        {
+            for (int i = 0; i < table.Length; i++) table[i] ??= i.ToString(CultureInfo.InvariantCulture);
+        });
+        return table;
+    }
 
     private static string Num(int value) => (uint)value < (uint)smallNumbers.Length
         ? smallNumbers[value] ??= value.ToString(CultureInfo.InvariantCulture)

@@ -19,17 +19,27 @@ public sealed partial class BattleHandler
 
     private bool InverseSelection => settingsInstance is { isInverseRollSelection: true };
 
+    /// <summary>What the rolls are gathered into, one roll at a time; held while a roll animates it.</summary>
+    private readonly RollOutcome keptRollOutcome = new();
+    private bool rollOutcomeHeld;
+
+    /// <summary>The battle's draws as the roll rules take them, made again only when the generator is replaced.</summary>
+    private SeededRollRandom? rollRandom;
+
+    // The marks as the dice show them, read into arrays kept for it: every caller reads them at once.
+    private readonly bool[] markedBuffer = new bool[DiceCount], chainedBuffer = new bool[DiceCount];
+
     private bool[] MarkedDice()
     {
-        var marked = new bool[DiceCount];
-        for (int i = 0; i < marked.Length && i < diceVisualizers.Count; i++) marked[i] = diceVisualizers[i].rollCover is { activeSelf: true };
+        var marked = markedBuffer;
+        for (int i = 0; i < marked.Length; i++) marked[i] = i < diceVisualizers.Count && diceVisualizers[i].rollCover is { activeSelf: true };
         return marked;
     }
 
     private bool[] ChainedDice()
     {
-        var chained = new bool[DiceCount];
-        for (int i = 0; i < chained.Length && i < diceVisualizers.Count; i++) chained[i] = diceVisualizers[i].chainCover is { activeSelf: true };
+        var chained = chainedBuffer;
+        for (int i = 0; i < chained.Length; i++) chained[i] = i < diceVisualizers.Count && diceVisualizers[i].chainCover is { activeSelf: true };
         return chained;
     }
 
@@ -66,8 +76,7 @@ public sealed partial class BattleHandler
             if (handDialogueInProgress) handDialogueInterrupted = true;
             bool needsSelection = InverseSelection && rerollAbility is RerollAbilityType.Weighed or RerollAbilityType.Cogwheel
                 or RerollAbilityType.Clairvoyant or RerollAbilityType.Stone;
-            var selected = DiceSelectionRules.Selected(MarkedDice(), InverseSelection);
-            if (!needsSelection || AnyFreeSelected(selected, chained))
+            if (!needsSelection || AnyFreeSelected(MarkedDice(), InverseSelection, chained))
             {
                 run.rollsLeft -= 1;
                 run.rerollsThisTurn += 1;
@@ -87,10 +96,10 @@ public sealed partial class BattleHandler
         timeSinceInput = 0;
     }
 
-    private static bool AnyFreeSelected(bool[] selected, bool[] chained)
+    private static bool AnyFreeSelected(bool[] marked, bool inverse, bool[] chained)
     {
-        for (int i = 0; i < selected.Length && i < chained.Length; i++)
-            if (selected[i] && !chained[i]) return true;
+        for (int i = 0; i < marked.Length && i < chained.Length; i++)
+            if (marked[i] != inverse && !chained[i]) return true;
         return false;
     }
 
@@ -127,7 +136,11 @@ public sealed partial class BattleHandler
 
         var marked = MarkedDice();
         var chainedBefore = ChainedDice();
-        var outcome = DiceRoller.Roll(run, rerollAbility, initialRoll, marked, chainedBefore, InverseSelection, new SeededRollRandom(rng));
+        if (rollRandom?.Source != rng) rollRandom = new SeededRollRandom(rng);
+        // The kept outcome, unless a roll that was stopped halfway still holds it.
+        var outcome = DiceRoller.Roll(run, rerollAbility, initialRoll, marked, chainedBefore, InverseSelection, rollRandom,
+            rollOutcomeHeld ? null : keptRollOutcome);
+        rollOutcomeHeld = outcome == keptRollOutcome;
         var views = diceVisualizers.Count >= DiceCount ? diceVisualizers : null;
 
         if (views != null)
@@ -182,6 +195,7 @@ public sealed partial class BattleHandler
                 if (outcome.indicators[i] >= 0) views[i].SetDicePreviewIndicator(outcome.indicators[i]);
             }
         }
+        if (outcome == keptRollOutcome) rollOutcomeHeld = false;
 
         if (rerollAbility is RerollAbilityType.Twin or RerollAbilityType.Weighed or RerollAbilityType.Cogwheel
             or RerollAbilityType.Clairvoyant or RerollAbilityType.Sorting)

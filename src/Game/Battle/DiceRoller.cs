@@ -12,6 +12,9 @@ public interface IRollRandom
 /// <summary>The battle's seeded generator seen as the roll's draw source.</summary>
 public sealed class SeededRollRandom(SeededRandom rng) : IRollRandom
 {
+    /// <summary>The generator drawn from.</summary>
+    public SeededRandom Source => rng;
+
     public int Next(int minValue, int maxValue) => rng.Next(minValue, maxValue);
 }
 
@@ -19,20 +22,33 @@ public sealed class SeededRollRandom(SeededRandom rng) : IRollRandom
 public sealed class RollOutcome
 {
     /// <summary>The dice that rolled, in ascending position.</summary>
-    public readonly List<int> rolled = new();
+    public readonly List<int> rolled = new(RunSaveData.DiceCount);
     /// <summary>The faces of the rolled dice before the roll, in the same order.</summary>
-    public readonly List<int> oldFaces = new();
+    public readonly List<int> oldFaces = new(RunSaveData.DiceCount);
     /// <summary>Tumble length of each rolled die, by its place in <see cref="rolled"/>.</summary>
-    public readonly List<int> tumbles = new();
+    public readonly List<int> tumbles = new(RunSaveData.DiceCount);
     /// <summary>Tumble seed of each rolled die by its place in <see cref="rolled"/>; null for a swapped die, which does not tumble.</summary>
-    public readonly List<int?> seeds = new();
+    public readonly List<int?> seeds = new(RunSaveData.DiceCount);
     public readonly bool[] swapMarks = new bool[RunSaveData.DiceCount];
     /// <summary>The dice chained after the roll.</summary>
     public readonly bool[] chained = new bool[RunSaveData.DiceCount];
     /// <summary>The preview indicator each die shows after the roll; −1 for none.</summary>
     public readonly int[] indicators = [-1, -1, -1, -1, -1];
     public bool rollAll;
-    public bool HasSwaps => swapMarks.Any(m => m);
+    public bool HasSwaps => Array.IndexOf(swapMarks, true) >= 0;
+
+    /// <summary>Empties the outcome for another roll to fill.</summary>
+    public void Clear()
+    {
+        rolled.Clear();
+        oldFaces.Clear();
+        tumbles.Clear();
+        seeds.Clear();
+        Array.Clear(swapMarks);
+        Array.Clear(chained);
+        Array.Fill(indicators, -1);
+        rollAll = false;
+    }
 }
 
 /// <summary>
@@ -48,17 +64,21 @@ public static class DiceRoller
     /// <summary>
     /// Rolls the dice. <paramref name="marked"/> are the dice whose reroll mark shows and
     /// <paramref name="chained"/> those whose chain shows before the roll; with
-    /// <paramref name="inverse"/> the unmarked dice are the selected ones.
+    /// <paramref name="inverse"/> the unmarked dice are the selected ones. The outcome is gathered
+    /// into <paramref name="into"/> (emptied first) when given, else into a new one.
     /// </summary>
     public static RollOutcome Roll(RunSaveData run, RerollAbilityType ability, bool initialRoll,
-        bool[] marked, bool[] chained, bool inverse, IRollRandom rng)
+        bool[] marked, bool[] chained, bool inverse, IRollRandom rng, RollOutcome? into = null)
     {
-        var outcome = new RollOutcome();
-        int markedCount = marked.Count(m => m);
+        var outcome = into ?? new RollOutcome();
+        outcome.Clear();
+        int markedCount = 0;
+        foreach (bool m in marked) if (m) markedCount++;
         bool rollAll = initialRoll || markedCount == 0 || markedCount == DiceCount;
         outcome.rollAll = rollAll;
         bool Selected(int i) => marked[i] != inverse;
-        var chain = (bool[])chained.Clone();
+        var chain = outcome.chained;
+        Array.Copy(chained, chain, DiceCount);
 
         for (int i = 0; i < DiceCount; i++)
         {
@@ -152,14 +172,14 @@ public static class DiceRoller
         }
 
         RerollNextDice(run, rng);
-        outcome.tumbles.AddRange(TumbleLengths(ability, initialRoll, outcome.rolled, swap));
+        FillTumbleLengths(ability, initialRoll, outcome.rolled, swap, outcome.tumbles);
         foreach (int i in outcome.rolled)
             outcome.seeds.Add(swap[i] ? null : rng.Next(0, int.MaxValue));
 
         MarkAfterRoll(run, ability, initialRoll, chain, outcome.indicators);
-        Array.Copy(chain, outcome.chained, DiceCount);
         return outcome;
     }
+
 
     /// <summary>Draws every die's next face, die 0 first.</summary>
     public static void RerollNextDice(RunSaveData run, IRollRandom rng)
@@ -209,24 +229,47 @@ public static class DiceRoller
     /// <summary>Tumble lengths of the rolled dice by their place in the rolled list; 1 for a die that barely moves.</summary>
     public static List<int> TumbleLengths(RerollAbilityType ability, bool initialRoll, List<int> rolled, bool[] swapMarks)
     {
+        var lengths = new List<int>(rolled.Count);
+        FillTumbleLengths(ability, initialRoll, rolled, swapMarks, lengths);
+        return lengths;
+    }
+
+    // The lengths by count of rolled dice, kept so that a roll makes no lists for them.
+    private static readonly int[] lengths3 = [8, 12, 16];
+    private static readonly int[] lengths4 = [8, 10, 12, 14], lengths5 = [8, 9, 10, 11, 12];
+    private static readonly int[] twinLengths = [8, 12], pairLengths = [12, 18];
+
+    /// <summary>As <see cref="TumbleLengths"/>, appended to <paramref name="lengths"/>.</summary>
+    private static void FillTumbleLengths(RerollAbilityType ability, bool initialRoll, List<int> rolled, bool[] swapMarks, List<int> lengths)
+    {
         int n = rolled.Count;
         if (ability == RerollAbilityType.Sorting && !initialRoll)
         {
-            bool swaps = swapMarks.Any(m => m);
+            bool swaps = Array.IndexOf(swapMarks, true) >= 0;
             if (!swaps)
-                return n switch { 1 => [18], 2 => [12, 18], 3 => [8, 12, 16], _ => Enumerable.Repeat(12, n).ToList() };
+            {
+                switch (n)
+                {
+                    case 1: lengths.Add(18); break;
+                    case 2: lengths.AddRange(pairLengths); break;
+                    case 3: lengths.AddRange(lengths3); break;
+                    default: for (int i = 0; i < n; i++) lengths.Add(12); break;
+                }
+                return;
+            }
             // Swapped dice do not tumble; only a lone die among them does.
-            return rolled.Select(i => swapMarks[i] ? 1 : 12).ToList();
+            foreach (int i in rolled) lengths.Add(swapMarks[i] ? 1 : 12);
+            return;
         }
-        return n switch
+        switch (n)
         {
-            0 => [],
-            1 => [ability switch { RerollAbilityType.Clairvoyant => 8, RerollAbilityType.Cogwheel => 1, _ => 18 }],
-            2 => ability == RerollAbilityType.Twin ? [8, 12] : [12, 18],
-            3 => [8, 12, 16],
-            4 => [8, 10, 12, 14],
-            _ => [8, 9, 10, 11, 12],
-        };
+            case 0: break;
+            case 1: lengths.Add(ability switch { RerollAbilityType.Clairvoyant => 8, RerollAbilityType.Cogwheel => 1, _ => 18 }); break;
+            case 2: lengths.AddRange(ability == RerollAbilityType.Twin ? twinLengths : pairLengths); break;
+            case 3: lengths.AddRange(lengths3); break;
+            case 4: lengths.AddRange(lengths4); break;
+            default: lengths.AddRange(lengths5); break;
+        }
     }
 
     private static void MarkAfterRoll(RunSaveData run, RerollAbilityType ability, bool initialRoll, bool[] chain, int[] indicators)

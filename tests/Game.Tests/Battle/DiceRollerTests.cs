@@ -126,6 +126,29 @@ public class DiceRollerTests
         Assert.Equal(Marks(chained), outcome.chained);
     }
 
+    [Theory]
+    [InlineData(RerollAbilityType.Sorting, "11000")]   // swaps: marks, seeds with gaps
+    [InlineData(RerollAbilityType.Clairvoyant, "00100")] // indicators and chains
+    [InlineData(RerollAbilityType.Classic, "00000")]   // all five
+    public void ARollGatheredIntoAnUsedOutcomeMatchesOneIntoANewOutcome(RerollAbilityType ability, string marked)
+    {
+        // The kept outcome last held another roll, with other dice, marks and indicators.
+        var kept = DiceRoller.Roll(Run("6,5,4,3,2", "1,1,1,1,1"), RerollAbilityType.Foreseen, false, Marks("10111"), Marks("01000"), false, new ScriptedRandom(4));
+
+        var reused = DiceRoller.Roll(Run("1,2,3,4,5", "3,3,3,3,3"), ability, false, Marks(marked), new bool[5], false, new ScriptedRandom(1), kept);
+        var fresh = DiceRoller.Roll(Run("1,2,3,4,5", "3,3,3,3,3"), ability, false, Marks(marked), new bool[5], false, new ScriptedRandom(1));
+
+        Assert.Same(kept, reused);
+        Assert.Equal(fresh.rolled, reused.rolled);
+        Assert.Equal(fresh.oldFaces, reused.oldFaces);
+        Assert.Equal(fresh.tumbles, reused.tumbles);
+        Assert.Equal(fresh.seeds, reused.seeds);
+        Assert.Equal(fresh.swapMarks, reused.swapMarks);
+        Assert.Equal(fresh.chained, reused.chained);
+        Assert.Equal(fresh.indicators, reused.indicators);
+        Assert.Equal(fresh.rollAll, reused.rollAll);
+    }
+
     [Fact]
     public void FirstRollClearsChainsAndTheTurnFlags()
     {

@@ -80,6 +80,31 @@ public sealed class SoundManager : Component
         audioSource = found.ToArray();
     }
 
+    /// <summary>
+    /// The table's clips are looked up now, and readied for playing one a frame while the scene
+    /// settles: a clip's first play would otherwise upload it in the middle of play.
+    /// </summary>
+    protected override void Start()
+    {
+        if (Instance != this || SO == null) return;
+        ResolveClips();
+        StartSequence(PrepareClips());
+    }
+
+    private IEnumerator PrepareClips()
+    {
+        var backend = GameRuntime.Current!.Audio.Backend;
+        foreach (var list in clips)
+        {
+            foreach (var clip in list)
+            {
+                // After the frame, so that the scene's first frame is not held up by an upload.
+                yield return Wait.NextFrame;
+                backend.Prepare(clip);
+            }
+        }
+    }
+
     // ---- effects
 
     /// <summary>

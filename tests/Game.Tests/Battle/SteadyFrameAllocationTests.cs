@@ -1,0 +1,100 @@
+using Morvane.Game.Battle;
+using Morvane.Game.Data;
+using Morvane.Game.Progress;
+
+namespace Morvane.Game.Tests.Battle;
+
+/// <summary>
+/// The battle's frames make no garbage once the battle has settled: a turn of a reroll and a played
+/// hand through to the next turn, after a few turns of warm-up, is measured frame by frame on the
+/// main thread, the buttons tapped as a player taps them. Two kinds of frame are set apart, each
+/// for a stated reason: a frame in which a save ran (the save path is measured by the saves' own
+/// tests and bench), and a frame that begins routines, whose iterator objects the compiler makes for each call (such a
+/// frame may allocate those and nothing big). Every other frame must allocate nothing.
+/// </summary>
+public sealed class SteadyFrameAllocationTests : BattleSceneTest
+{
+    /// <summary>The largest iterator object a routine of the battle needs (its hoisted locals).</summary>
+    private const long RoutineBytes = 400;
+
+    private readonly record struct Measured(int Frame, long Bytes, long Routines, bool Saved);
+
+    private readonly List<Measured> frames = new(4096);
+
+    private static DateTime SavesTouched() => Directory.GetLastWriteTimeUtc(SaveDataManager.pathString);
+
+    /// <summary>One frame, measured; a save that ran in it is let finish before the next frame.</summary>
+    private void Frame(bool measure)
+    {
+        var touched = SavesTouched();
+        long routines = host.Runtime.Sequences.RoutinesBegun;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        routines = host.Runtime.Sequences.RoutinesBegun - routines;
+        bool saved = !SaveDataManager.FlushAsync().IsCompleted;
+        if (saved) SaveDataManager.WaitForWrites();
+        saved |= SavesTouched() != touched;
+        if (measure) frames.Add(new Measured(frames.Count, bytes, routines, saved));
+    }
+
+    /// <summary>Presses and releases the named control as a player does, one measured frame each.</summary>
+    private void Tap(string path, bool measure)
+    {
+        host.MovePointer(host.Require(path).CanvasRect.Center);
+        host.PointerDown();
+        Frame(measure);
+        host.PointerUp();
+        Frame(measure);
+    }
+
+    /// <summary>Rerolls the first die, plays the hand, and lets the next turn settle.</summary>
+    private void Turn(BattleHandler battle, bool measure)
+    {
+        // A level that the hands of the test never finish, so that every turn is the same turn.
+        Run.currentThreshold = 5000;
+        Run.handsLeft = 5;
+        Run.rollsLeft = 3;
+        int played = Run.handsPlayed;
+        battle.DiceRollToggleBtnPress(0);
+        Tap("Battle/Board/RerollButton", measure);
+        Assert.Equal(2, Run.rollsLeft);
+        for (int i = 0; i < 1200 && !battle.allowInput; i++) Frame(measure);
+        Assert.True(battle.allowInput);
+        for (int i = 0; i < 30; i++) Frame(measure);
+        Tap("Battle/Board/PlayButton", measure);
+        Assert.Equal(played + 1, Run.handsPlayed);
+        for (int i = 0; i < 2400 && !battle.allowInput; i++) Frame(measure);
+        // Counted through to the next turn's roll, on the same level.
+        Assert.True(battle.allowInput);
+        Assert.Equal(1, Run.levelDepth);
+        for (int i = 0; i < 60; i++) Frame(measure);
+    }
+
+    [Fact]
+    public void ARerollAndAPlayedHandMakeNoGarbageButTheirRoutinesAndSaves()
+    {
+        // The test host's own records would allocate as they grow: draws and sounds are not kept
+        // (finished voices are reused, as a real backend's are), and the log list has room for every line.
+        host.Audio.Record = false;
+        host.LogLines.Capacity = 100_000;
+        var battle = LoadBattle();
+        Assert.True(host.StepUntil(() => battle.allowInput, 20));
+        host.Renderer.Record = false;
+        // An achievement's first unlock is written to the games service's outbox file, once per
+        // achievement for good; whichever hand the dice give, its unlock is not a first here.
+        for (var a = AchievementType.HIGH_DICE; a <= AchievementType.FIVE_OF_A_KIND; a++) Achievements.UnlockAchievement(a);
+        Achievements.UnlockAchievement(AchievementType.MINMAXER);
+        for (int warmUp = 0; warmUp < 2; warmUp++) Turn(battle, measure: false);
+
+        Turn(battle, measure: true);
+
+        var plain = frames.Where(f => !f.Saved && f.Routines == 0).ToList();
+        var starting = frames.Where(f => !f.Saved && f.Routines > 0).ToList();
+        Assert.True(plain.Count > 300, $"only {plain.Count} frames without saves or new routines");
+        Assert.NotEmpty(starting);
+        Assert.Contains(frames, f => f.Saved);
+        Assert.Empty(plain.Where(f => f.Bytes != 0).Select(f => $"frame {f.Frame}: {f.Bytes} B"));
+        Assert.Empty(starting.Where(f => f.Bytes > f.Routines * RoutineBytes).Select(f => $"frame {f.Frame}: {f.Bytes} B for {f.Routines} routines"));
+    }
+}

@@ -16,7 +16,12 @@ public sealed class GameRuntime : IDisposable
 
     private readonly IClock clock;
     private readonly List<GameObject> roots = new();
-    private readonly List<Component> behaviours = new();
+    // The components whose type has its own handler for each step, in the order they were added;
+    // the many that only draw or hold state are not visited by the steps at all.
+    private readonly List<Component> fixedUpdaters = new();
+    private readonly List<Component> updaters = new();
+    private readonly List<Component> lateUpdaters = new();
+    private readonly List<UI.LayoutGroup> layoutGroups = new();
     private readonly List<Component> frameBuffer = new();
     private readonly List<Component> startQueue = new();
     private readonly List<Component> startBuffer = new();
@@ -140,7 +145,7 @@ public sealed class GameRuntime : IDisposable
         {
             FixedTime += Time.fixedDeltaTime;
             InFixedStep = true;
-            Dispatch(static c => c.FixedUpdate(), "FixedUpdate");
+            Dispatch(fixedUpdaters, static c => c.FixedUpdate(), "FixedUpdate");
             Sequences.RunFixed();
             InFixedStep = false;
         }
@@ -149,11 +154,11 @@ public sealed class GameRuntime : IDisposable
         Layout.Run(this);
         Events.Process();
         RunStarts();
-        Dispatch(static c => c.Update(), "Update");
+        Dispatch(updaters, static c => c.Update(), "Update");
         MainThread.Pump();
         Log.Pump();
         Sequences.RunFrame();
-        Dispatch(static c => c.LateUpdate(), "LateUpdate");
+        Dispatch(lateUpdaters, static c => c.LateUpdate(), "LateUpdate");
         Audio.Update();
 
         Layout.Run(this);
@@ -179,10 +184,11 @@ public sealed class GameRuntime : IDisposable
         startBuffer.Clear();
     }
 
-    private void Dispatch(Action<Component> handler, string label)
+    private void Dispatch(List<Component> handlers, Action<Component> handler, string label)
     {
+        if (handlers.Count == 0) return;
         frameBuffer.Clear();
-        frameBuffer.AddRange(behaviours);
+        frameBuffer.AddRange(handlers);
         foreach (var c in frameBuffer)
         {
             if (!c.enabledNow || !c.started || c.destroyed) continue;
@@ -211,8 +217,26 @@ public sealed class GameRuntime : IDisposable
     internal void RemoveRoot(GameObject go) => roots.Remove(go);
     internal int RootIndex(GameObject go) => roots.IndexOf(go);
     internal List<GameObject> RootList => roots;
-    internal void Register(Component c) => behaviours.Add(c);
-    internal void Unregister(Component c) => behaviours.Remove(c);
+    internal void Register(Component c)
+    {
+        var steps = ComponentSteps.Of(c.GetType());
+        if ((steps & ComponentSteps.Step.Fixed) != 0) fixedUpdaters.Add(c);
+        if ((steps & ComponentSteps.Step.Frame) != 0) updaters.Add(c);
+        if ((steps & ComponentSteps.Step.Late) != 0) lateUpdaters.Add(c);
+        if (c is UI.LayoutGroup group) layoutGroups.Add(group);
+    }
+
+    internal void Unregister(Component c)
+    {
+        var steps = ComponentSteps.Of(c.GetType());
+        if ((steps & ComponentSteps.Step.Fixed) != 0) fixedUpdaters.Remove(c);
+        if ((steps & ComponentSteps.Step.Frame) != 0) updaters.Remove(c);
+        if ((steps & ComponentSteps.Step.Late) != 0) lateUpdaters.Remove(c);
+        if (c is UI.LayoutGroup group) layoutGroups.Remove(group);
+    }
+
+    /// <summary>Every layout group in the scenes, in the order they were added.</summary>
+    internal List<UI.LayoutGroup> LayoutGroups => layoutGroups;
     internal void QueueStart(Component c) => startQueue.Add(c);
 
     internal void DestroyLater(GameObject go)

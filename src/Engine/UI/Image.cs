@@ -35,6 +35,7 @@ public sealed class Image : Graphic
         if (sprite == null)
         {
             if (type == ImageType.Filled) rect = FillRect(rect, flipX, flipY);
+            else if (tint.A == 255 && ctx.MaskDepth == 0 && Covers(rect, ctx.CanvasSize)) ctx.Cover = this;
             ctx.Fill(rect, DrawColor);
             return;
         }
@@ -51,6 +52,16 @@ public sealed class Image : Graphic
                 ctx.Renderer.DrawTexture(sprite.Texture, src, DrawContext.Snap(rect), tint, flipX, flipY);
                 break;
         }
+    }
+
+    /// <summary>Whether the image now draws an opaque plain fill over the whole canvas (its tree's groups aside).</summary>
+    internal bool CoversCanvas(Vector2 canvasSize) =>
+        !destroyed && enabled && sprite == null && type != ImageType.Filled && DrawColor.A == 255 && Covers(gameObject.CanvasRect, canvasSize);
+
+    private static bool Covers(Rect rect, Vector2 canvasSize)
+    {
+        var snapped = DrawContext.Snap(rect);
+        return snapped.X <= 0 && snapped.Y <= 0 && snapped.Right >= canvasSize.X && snapped.Bottom >= canvasSize.Y;
     }
 
     private Rect FillRect(Rect rect, bool flipX, bool flipY)

@@ -72,3 +72,35 @@ public sealed class CoverCullingTests : IDisposable
         Assert.Contains(host.Renderer.Textures, d => d.Destination.Width == 50);
     }
 }
+
+/// <summary>An image wholly off the canvas has nothing to show and sends nothing to the renderer.</summary>
+public sealed class OffCanvasImageTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    public static TheoryData<float, float, ImageType, bool> Places => new()
+    {
+        { 300, 10, ImageType.Simple, false },
+        { -40, 10, ImageType.Sliced, false },
+        { 10, 480, ImageType.Simple, false },
+        { 10, -40.6f, ImageType.Sliced, false },
+        // Overlapping an edge, if only by a pixel, it still draws.
+        { 269, 10, ImageType.Simple, true },
+        { -39, 470, ImageType.Sliced, true },
+        { 100, 200, ImageType.Sliced, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Places))]
+    public void OnlyImagesReachingIntoTheCanvasDraw(float x, float y, ImageType type, bool drawn)
+    {
+        var texture = Texture.Solid("frame", 12, 12, Color.White);
+        var image = new GameObject("Panel").SetRect(x, y, 40, 40).AddComponent<Image>();
+        image.sprite = new Sprite("frame", texture, 0, 0, 12, 12, new Border(4, 4, 4, 4));
+        image.type = type;
+        host.Step();
+        Assert.Equal(drawn, host.Renderer.DrawCalls > 0);
+    }
+}

@@ -30,6 +30,10 @@ public sealed class Image : Graphic
         var rect = go.CanvasRect;
         var tint = DrawColor.MultiplyAlpha(ctx.Alpha);
         if (tint.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        // An image draws inside its rectangle only: one wholly off the canvas (a panel waiting to
+        // slide in) has nothing to show.
+        var shown = DrawContext.Snap(rect);
+        if (shown.Right <= 0 || shown.Bottom <= 0 || shown.X >= ctx.CanvasSize.X || shown.Y >= ctx.CanvasSize.Y) return;
         var scale = go.LossyScale;
         bool flipX = scale.X < 0, flipY = scale.Y < 0;
         if (sprite == null)

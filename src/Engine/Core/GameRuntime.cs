@@ -217,22 +217,27 @@ public sealed class GameRuntime : IDisposable
     internal void RemoveRoot(GameObject go) => roots.Remove(go);
     internal int RootIndex(GameObject go) => roots.IndexOf(go);
     internal List<GameObject> RootList => roots;
-    internal void Register(Component c)
-    {
-        var steps = ComponentSteps.Of(c.GetType());
-        if ((steps & ComponentSteps.Step.Fixed) != 0) fixedUpdaters.Add(c);
-        if ((steps & ComponentSteps.Step.Frame) != 0) updaters.Add(c);
-        if ((steps & ComponentSteps.Step.Late) != 0) lateUpdaters.Add(c);
-        if (c is UI.LayoutGroup group) layoutGroups.Add(group);
-    }
+    internal void Register(Component c) => Track(c, add: true);
+    internal void Unregister(Component c) => Track(c, add: false);
 
-    internal void Unregister(Component c)
+    // Adds a component to (or takes it from) the lists of the steps its type has handlers for.
+    private void Track(Component c, bool add)
     {
         var steps = ComponentSteps.Of(c.GetType());
-        if ((steps & ComponentSteps.Step.Fixed) != 0) fixedUpdaters.Remove(c);
-        if ((steps & ComponentSteps.Step.Frame) != 0) updaters.Remove(c);
-        if ((steps & ComponentSteps.Step.Late) != 0) lateUpdaters.Remove(c);
-        if (c is UI.LayoutGroup group) layoutGroups.Remove(group);
+        if ((steps & ComponentSteps.Step.Fixed) != 0) Change(fixedUpdaters, c, add);
+        if ((steps & ComponentSteps.Step.Frame) != 0) Change(updaters, c, add);
+        if ((steps & ComponentSteps.Step.Late) != 0) Change(lateUpdaters, c, add);
+        if (c is UI.LayoutGroup group)
+        {
+            if (add) layoutGroups.Add(group);
+            else layoutGroups.Remove(group);
+        }
+
+        static void Change(List<Component> list, Component c, bool add)
+        {
+            if (add) list.Add(c);
+            else list.Remove(c);
+        }
     }
 
     /// <summary>Every layout group in the scenes, in the order they were added.</summary>

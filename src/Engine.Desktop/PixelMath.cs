@@ -13,11 +13,31 @@ public static class PixelMath
     public static void Premultiply(ReadOnlySpan<byte> rgba, Span<XnaColor> destination)
     {
         if (destination.Length * 4 != rgba.Length) throw new ArgumentException("Buffers differ in pixel count.", nameof(destination));
+        // Sheets of a million pixels go up before the first frame: a table read beats a division.
+        var products = Products;
         for (int i = 0, p = 0; p < destination.Length; i += 4, p++)
         {
             byte a = rgba[i + 3];
-            destination[p] = new XnaColor(MulDiv255(rgba[i], a), MulDiv255(rgba[i + 1], a), MulDiv255(rgba[i + 2], a), a);
+            if (a == 255)
+            {
+                destination[p] = new XnaColor(rgba[i], rgba[i + 1], rgba[i + 2], a);
+                continue;
+            }
+            int row = a << 8;
+            destination[p] = new XnaColor(products[row | rgba[i]], products[row | rgba[i + 1]], products[row | rgba[i + 2]], a);
         }
+    }
+
+    // MulDiv255(value, alpha) at [alpha * 256 + value].
+    private static readonly byte[] Products = MakeProducts();
+
+    private static byte[] MakeProducts()
+    {
+        var table = new byte[256 * 256];
+        for (int a = 0; a < 256; a++)
+            for (int v = 0; v < 256; v++)
+                table[a << 8 | v] = MulDiv255(v, a);
+        return table;
     }
 
     /// <summary>Turns premultiplied pixels read back from the GPU into straight-alpha RGBA bytes.</summary>

@@ -85,7 +85,12 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         int sx0 = RoundEdge(source.X), sy0 = RoundEdge(source.Y);
         int sx1 = RoundEdge(source.Right), sy1 = RoundEdge(source.Bottom);
         if (sx1 <= sx0 || sy1 <= sy0 || destination.Width <= 0 || destination.Height <= 0) return;
+        // A quad wholly outside the clip, or over texels that are all clear, leaves every pixel as it
+        // was: it is not sent at all (panels waiting off the canvas, the hollow middles of frames).
+        var clip = clips.Current;
+        if (destination.Right <= clip.Left || destination.X >= clip.Right || destination.Bottom <= clip.Top || destination.Y >= clip.Bottom) return;
         var gpu = Upload(texture);
+        if (gpu.Coverage.IsClear(sx0, sy0, sx1, sy1)) return;
         UseClip();
         var src = new Rectangle(gpu.Area.X + sx0, gpu.Area.Y + sy0, sx1 - sx0, sy1 - sy0);
         var scale = new Vector2(destination.Width / src.Width, destination.Height / src.Height);
@@ -149,6 +154,8 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         /// <summary>Where the texture's pixels sit on its page.</summary>
         public required Rectangle Area { get; init; }
         public int Version { get; set; }
+        /// <summary>Where the texture's texels are all clear, kept with the pixels on the page.</summary>
+        public TexelCoverage Coverage { get; } = new();
     }
 
     private GpuTexture Upload(Texture texture)
@@ -218,6 +225,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
             Array.Copy(uploadBuffer, (gh - 2) * gw, uploadBuffer, (gh - 1) * gw, gw);
         }
         gpu.Texture.SetData(0, new Rectangle(gpu.Area.X - g, gpu.Area.Y - g, gw, gh), uploadBuffer, 0, gw * gh);
+        gpu.Coverage.Count(pixels, w, h);
         Uploads++;
     }
 

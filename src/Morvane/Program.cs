@@ -78,6 +78,8 @@ public static class Program
             // Sheets and sounds are decoded on a worker while the window opens.
             _ = runtime.Assets.Preload();
             _ = Task.Run(() => ReadDataTables(runtime.Assets));
+            // So are the text sheets, which every screen of the game reads before its first frame.
+            Game.Localisation.LocalizationManager.Prepare(runtime.Assets);
             GameScenes.Register(runtime);
             // A stepped run draws the same every time: it reaches no cloud unless given a cloud folder.
             if (!options.Stepped || options.CloudDir != null)

@@ -25,6 +25,28 @@ public sealed class PixelMathTests
     }
 
     [Fact]
+    public void SheetPixelsArePremultipliedLikeTintsForEveryValueAndAlpha()
+    {
+        // Every channel value under every alpha, in each of the three colour channels.
+        var rgba = new byte[256 * 256 * 4];
+        for (int a = 0, p = 0; a < 256; a++)
+            for (int v = 0; v < 256; v++, p += 4)
+            {
+                rgba[p] = (byte)v;
+                rgba[p + 1] = (byte)(255 - v);
+                rgba[p + 2] = (byte)(v * 7);
+                rgba[p + 3] = (byte)a;
+            }
+        var pixels = new XnaColor[256 * 256];
+        PixelMath.Premultiply(rgba, pixels);
+        for (int p = 0; p < pixels.Length; p++)
+        {
+            var expected = PixelMath.Premultiply(new Color(rgba[p * 4], rgba[p * 4 + 1], rgba[p * 4 + 2], rgba[p * 4 + 3]));
+            if (pixels[p] != expected) Assert.Fail($"pixel {p}: {pixels[p]} instead of {expected}");
+        }
+    }
+
+    [Fact]
     public void ReadBackUndoesPremultiplicationForOpaqueAndClearsTransparentPixels()
     {
         var gpu = new[] { new XnaColor(10, 20, 30, 255), new XnaColor(64, 32, 0, 128), new XnaColor(9, 9, 9, 0) };

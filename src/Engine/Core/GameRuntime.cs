@@ -16,7 +16,12 @@ public sealed class GameRuntime : IDisposable
 
     private readonly IClock clock;
     private readonly List<GameObject> roots = new();
-    private readonly List<Component> behaviours = new();
+    // The components whose type has its own handler for each step, in the order they were added;
+    // the many that only draw or hold state are not visited by the steps at all.
+    private readonly List<Component> fixedUpdaters = new();
+    private readonly List<Component> updaters = new();
+    private readonly List<Component> lateUpdaters = new();
+    private readonly List<UI.LayoutGroup> layoutGroups = new();
     private readonly List<Component> frameBuffer = new();
     private readonly List<Component> startQueue = new();
     private readonly List<Component> startBuffer = new();
@@ -142,7 +147,7 @@ public sealed class GameRuntime : IDisposable
         {
             FixedTime += Time.fixedDeltaTime;
             InFixedStep = true;
-            Dispatch(static c => c.FixedUpdate(), "FixedUpdate");
+            Dispatch(fixedUpdaters, static c => c.FixedUpdate(), "FixedUpdate");
             Sequences.RunFixed();
             InFixedStep = false;
         }
@@ -151,11 +156,11 @@ public sealed class GameRuntime : IDisposable
         Layout.Run(this);
         Events.Process();
         RunStarts();
-        Dispatch(static c => c.Update(), "Update");
+        Dispatch(updaters, static c => c.Update(), "Update");
         MainThread.Pump();
         Log.Pump();
         Sequences.RunFrame();
-        Dispatch(static c => c.LateUpdate(), "LateUpdate");
+        Dispatch(lateUpdaters, static c => c.LateUpdate(), "LateUpdate");
         Audio.Update();
 
         Layout.Run(this);
@@ -193,10 +198,11 @@ public sealed class GameRuntime : IDisposable
         startBuffer.Clear();
     }
 
-    private void Dispatch(Action<Component> handler, string label)
+    private void Dispatch(List<Component> handlers, Action<Component> handler, string label)
     {
+        if (handlers.Count == 0) return;
         frameBuffer.Clear();
-        frameBuffer.AddRange(behaviours);
+        frameBuffer.AddRange(handlers);
         foreach (var c in frameBuffer)
         {
             if (!c.enabledNow || !c.started || c.destroyed) continue;
@@ -225,8 +231,31 @@ public sealed class GameRuntime : IDisposable
     internal void RemoveRoot(GameObject go) => roots.Remove(go);
     internal int RootIndex(GameObject go) => roots.IndexOf(go);
     internal List<GameObject> RootList => roots;
-    internal void Register(Component c) => behaviours.Add(c);
-    internal void Unregister(Component c) => behaviours.Remove(c);
+    internal void Register(Component c) => Track(c, add: true);
+    internal void Unregister(Component c) => Track(c, add: false);
+
+    // Adds a component to (or takes it from) the lists of the steps its type has handlers for.
+    private void Track(Component c, bool add)
+    {
+        var steps = ComponentSteps.Of(c.GetType());
+        if ((steps & ComponentSteps.Step.Fixed) != 0) Change(fixedUpdaters, c, add);
+        if ((steps & ComponentSteps.Step.Frame) != 0) Change(updaters, c, add);
+        if ((steps & ComponentSteps.Step.Late) != 0) Change(lateUpdaters, c, add);
+        if (c is UI.LayoutGroup group)
+        {
+            if (add) layoutGroups.Add(group);
+            else layoutGroups.Remove(group);
+        }
+
+        static void Change(List<Component> list, Component c, bool add)
+        {
+            if (add) list.Add(c);
+            else list.Remove(c);
+        }
+    }
+
+    /// <summary>Every layout group in the scenes, in the order they were added.</summary>
+    internal List<UI.LayoutGroup> LayoutGroups => layoutGroups;
     internal void QueueStart(Component c) => startQueue.Add(c);
 
     internal void DestroyLater(GameObject go)

@@ -21,12 +21,54 @@ public static class CanvasRenderer
         }
         if (context == null || context.Renderer != renderer || context.Assets != runtime.Assets)
             context = new DrawContext { Renderer = renderer, Assets = runtime.Assets };
+        // An opaque fill over the whole canvas (a fade at its darkest) hides all that is drawn before
+        // it: the last one drawn in the previous frame is checked, and while it still covers, what
+        // comes before it is not drawn at all.
+        context.CanvasSize = runtime.CanvasSize;
+        var cover = context.Cover;
+        context.Cover = null;
+        context.MaskDepth = 0;
+        context.HiddenUntil = cover != null && cover.CoversCanvas(runtime.CanvasSize) && DrawnOpaque(cover.gameObject) ? cover : null;
         foreach (var root in sorted)
         {
             context.Alpha = 1f;
             DrawTree(root, context);
         }
+        context.HiddenUntil = null;
         sorted.Clear();
+    }
+
+    // Whether the tree draws an object's graphics at full group alpha with no mask clipping them
+    // (the group and mask rules of DrawTree, followed from the root down).
+    private static bool DrawnOpaque(GameObject go)
+    {
+        if (!go.activeInHierarchy) return false;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Mask m && m.enabled && !m.showMaskGraphic) return false;
+        return AlphaAt(go, out float alpha) && alpha == 1f;
+    }
+
+    private static bool AlphaAt(GameObject go, out float alpha)
+    {
+        alpha = 1f;
+        if (go.Parent is { } parent)
+        {
+            if (!AlphaAt(parent, out alpha)) return false;
+            var components = parent.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Mask m && m.enabled) return false;
+        }
+        alpha = GroupAlpha(go, alpha);
+        return alpha > 0;
+    }
+
+    private static float GroupAlpha(GameObject go, float alpha)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is CanvasGroup g && g.enabled) alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
+        return alpha;
     }
 
     private static void DrawTree(GameObject go, DrawContext ctx)
@@ -52,11 +94,26 @@ public static class CanvasRenderer
             for (int i = 0; i < components.Count; i++)
             {
                 if (components[i] is Graphic g && g.enabled && (mask == null || mask.showMaskGraphic))
+                {
+                    if (ctx.HiddenUntil != null)
+                    {
+                        if (g != ctx.HiddenUntil) continue;
+                        ctx.HiddenUntil = null;
+                    }
                     g.Draw(ctx);
+                }
             }
-            if (mask != null) ctx.Renderer.PushClip(DrawContext.Snap(go.CanvasRect));
+            if (mask != null)
+            {
+                ctx.Renderer.PushClip(DrawContext.Snap(go.CanvasRect));
+                ctx.MaskDepth++;
+            }
             for (int i = 0; i < go.ChildCount; i++) DrawTree(go.GetChild(i), ctx);
-            if (mask != null) ctx.Renderer.PopClip();
+            if (mask != null)
+            {
+                ctx.Renderer.PopClip();
+                ctx.MaskDepth--;
+            }
         }
         ctx.Alpha = savedAlpha;
     }

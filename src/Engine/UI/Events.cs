@@ -223,23 +223,35 @@ public sealed class EventSystem
     private GameObject? HitInTree(GameObject go, Vector2 point, bool parentBlocks)
     {
         if (!go.activeSelf || go.IsDestroyed) return null;
-        var group = go.GetComponent<CanvasGroup>();
+        // One look at the components for the group, the mask and whether any graphic takes hits:
+        // this runs for every object on the canvas every frame.
+        CanvasGroup? group = null;
+        Mask? mask = null;
+        bool targets = false;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.destroyed) continue;
+            if (c is CanvasGroup cg) group ??= cg;
+            else if (c is Mask m) mask ??= m;
+            else if (c is Graphic g && g.raycastTarget && g.enabled) targets = true;
+        }
         bool blocks = parentBlocks && (group == null || group.blocksRaycasts);
         if (group is { ignoreParentGroups: true }) blocks = group.blocksRaycasts;
-        var mask = go.GetComponent<Mask>();
         if (mask != null && mask.enabled && !go.CanvasRect.Contains(point)) return null;
         for (int i = go.ChildCount - 1; i >= 0; i--)
         {
             var found = HitInTree(go.GetChild(i), point, blocks);
             if (found != null) return found;
         }
-        if (!blocks) return null;
+        if (!blocks || !targets || !go.CanvasRect.Contains(point)) return null;
         graphicsBuffer.Clear();
         go.GetComponents(graphicsBuffer);
         foreach (var g in graphicsBuffer)
         {
             if (!g.raycastTarget || !g.enabled) continue;
-            if (go.CanvasRect.Contains(point) && g.AcceptsHit(point)) return go;
+            if (g.AcceptsHit(point)) return go;
         }
         return null;
     }

@@ -38,6 +38,14 @@ public sealed class DrawContext
 
     public Texture WhiteTexture => white ??= Texture.Solid("white", 1, 1, Color.White);
 
+    internal Vector2 CanvasSize { get; set; } = Canvas.ReferenceSize;
+    /// <summary>Masks pushed above the graphic being drawn.</summary>
+    internal int MaskDepth { get; set; }
+    /// <summary>The last fill of this frame found to cover the canvas unclipped and opaque.</summary>
+    internal Image? Cover { get; set; }
+    /// <summary>While set, graphics are passed over until this one, which covers them all.</summary>
+    internal Image? HiddenUntil { get; set; }
+
     public static Rect Snap(Rect r)
     {
         float x0 = MathF.Round(r.X), y0 = MathF.Round(r.Y);

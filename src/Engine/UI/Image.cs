@@ -30,11 +30,16 @@ public sealed class Image : Graphic
         var rect = go.CanvasRect;
         var tint = DrawColor.MultiplyAlpha(ctx.Alpha);
         if (tint.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        // An image draws inside its rectangle only: one wholly off the canvas (a panel waiting to
+        // slide in) has nothing to show.
+        var shown = DrawContext.Snap(rect);
+        if (shown.Right <= 0 || shown.Bottom <= 0 || shown.X >= ctx.CanvasSize.X || shown.Y >= ctx.CanvasSize.Y) return;
         var scale = go.LossyScale;
         bool flipX = scale.X < 0, flipY = scale.Y < 0;
         if (sprite == null)
         {
             if (type == ImageType.Filled) rect = FillRect(rect, flipX, flipY);
+            else if (tint.A == 255 && ctx.MaskDepth == 0 && Covers(rect, ctx.CanvasSize)) ctx.Cover = this;
             ctx.Fill(rect, DrawColor);
             return;
         }
@@ -51,6 +56,16 @@ public sealed class Image : Graphic
                 ctx.Renderer.DrawTexture(sprite.Texture, src, DrawContext.Snap(rect), tint, flipX, flipY);
                 break;
         }
+    }
+
+    /// <summary>Whether the image now draws an opaque plain fill over the whole canvas (its tree's groups aside).</summary>
+    internal bool CoversCanvas(Vector2 canvasSize) =>
+        !destroyed && enabled && sprite == null && type != ImageType.Filled && DrawColor.A == 255 && Covers(gameObject.CanvasRect, canvasSize);
+
+    private static bool Covers(Rect rect, Vector2 canvasSize)
+    {
+        var snapped = DrawContext.Snap(rect);
+        return snapped.X <= 0 && snapped.Y <= 0 && snapped.Right >= canvasSize.X && snapped.Bottom >= canvasSize.Y;
     }
 
     private Rect FillRect(Rect rect, bool flipX, bool flipY)

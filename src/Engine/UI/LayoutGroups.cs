@@ -143,18 +143,33 @@ public sealed class GridLayoutGroup : LayoutGroup
 /// <summary>Runs every active layout group, children before parents so that fitted sizes are known.</summary>
 public static class Layout
 {
+    // The active groups of a pass with their depth in the tree, reused from frame to frame.
+    [ThreadStatic] private static List<(int Depth, LayoutGroup Group)>? pass;
+
+    /// <summary>
+    /// A group only moves and sizes its own children and sizes itself, so deeper groups first is all
+    /// the order there is: groups of separate branches do not touch each other. Only the groups are
+    /// visited, not the whole tree.
+    /// </summary>
     public static void Run(GameRuntime runtime)
     {
-        var roots = runtime.Roots;
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
-    }
-
-    private static void Visit(GameObject go)
-    {
-        if (!go.activeSelf) return;
-        for (int i = 0; i < go.ChildCount; i++) Visit(go.GetChild(i));
-        var components = go.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is LayoutGroup g && g.isActiveAndEnabled) g.Arrange();
+        var groups = runtime.LayoutGroups;
+        if (groups.Count == 0) return;
+        pass ??= new List<(int, LayoutGroup)>();
+        pass.Clear();
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            if (!g.isActiveAndEnabled) continue;
+            int depth = 0;
+            for (var p = g.gameObject.Parent; p != null; p = p.Parent) depth++;
+            // Stable insertion by depth, deepest first.
+            int at = pass.Count;
+            pass.Add((depth, g));
+            while (at > 0 && pass[at - 1].Depth < depth) { pass[at] = pass[at - 1]; at--; }
+            pass[at] = (depth, g);
+        }
+        for (int i = 0; i < pass.Count; i++) pass[i].Group.Arrange();
+        pass.Clear();
     }
 }

@@ -54,7 +54,8 @@ public static class LocalizationManager
 
     /// <summary>
     /// Reads every text asset in a folder of assets/text, unless texts have been read already.
-    /// Ends by switching to English, which tells every listener to show its text.
+    /// Ends by switching to English, which tells every listener to show its text. Sheets read
+    /// ahead by <see cref="Prepare"/> are waited for and taken as they are.
     /// </summary>
     public static void Read(string path)
     {
@@ -65,13 +66,52 @@ public static class LocalizationManager
             Log.Warning($"[Localisation] No game runtime to load the sheets in \"{path}\" from.");
             return;
         }
+        var ahead = prepared;
+        prepared = null;
+        if (ahead != null && ahead.Value.Path == path && ahead.Value.Assets == assets)
+        {
+            var sheets = ahead.Value.Sheets.Result;
+            foreach (var (column, table) in sheets.Tables) AddTable(column, table);
+            foreach (var (level, message) in sheets.Messages) Log.Write(level, message);
+            if (tables.Count > 0) AutoLanguage();
+            return;
+        }
+        ReadSheets(LoadSheets(assets, path));
+    }
+
+    /// <summary>
+    /// Starts reading the sheets of a folder on a worker (the start-up does so while the window
+    /// opens), so that the first <see cref="Read"/> finds them parsed instead of reading them itself.
+    /// </summary>
+    public static void Prepare(AssetLibrary assets, string path = SheetFolder)
+    {
+        if (tables.Count > 0 || prepared != null) return;
+        prepared = (path, assets, Task.Run(() =>
+        {
+            var sheets = new ParsedSheets();
+            foreach (var (name, text) in LoadSheets(assets, path)) ReadSheet(name, text, sheets.Tables, sheets.Messages);
+            return sheets;
+        }));
+    }
+
+    private static (string Path, AssetLibrary Assets, Task<ParsedSheets> Sheets)? prepared;
+
+    /// <summary>Tables filled away from the live ones, with the lines their reading logs, said when they are taken.</summary>
+    private sealed class ParsedSheets
+    {
+        public Dictionary<string, Dictionary<string, string>> Tables { get; } = new(StringComparer.Ordinal);
+        public List<(LogLevel Level, string Message)> Messages { get; } = new();
+    }
+
+    private static List<(string Name, string Text)> LoadSheets(AssetLibrary assets, string path)
+    {
         var sheets = new List<(string Name, string Text)>();
         foreach (var name in assets.ListText(path).Distinct(StringComparer.Ordinal))
         {
             var text = assets.LoadText(name);
             if (text != null) sheets.Add((name, text));
         }
-        ReadSheets(sheets);
+        return sheets;
     }
 
     /// <summary>
@@ -81,13 +121,25 @@ public static class LocalizationManager
     /// </summary>
     public static void ReadSheets(IEnumerable<(string Name, string Text)> sheets)
     {
-        foreach (var (name, text) in sheets) ReadSheet(name, text);
+        foreach (var (name, text) in sheets)
+        {
+            var messages = new List<(LogLevel Level, string Message)>();
+            ReadSheet(name, text, tables, messages);
+            foreach (var (column, table) in tables) readOnlyTables[column] = table;
+            foreach (var (level, message) in messages) Log.Write(level, message);
+        }
         // With nothing read there is nothing to show, and announcing a change would only make
         // listeners look their texts up, which would try to read again.
         if (tables.Count > 0) AutoLanguage();
     }
 
-    private static void ReadSheet(string sheetName, string text)
+    private static void AddTable(string column, Dictionary<string, string> table)
+    {
+        tables[column] = table;
+        readOnlyTables[column] = table;
+    }
+
+    private static void ReadSheet(string sheetName, string text, Dictionary<string, Dictionary<string, string>> into, List<(LogLevel Level, string Message)> log)
     {
         var rows = LocalizationSheet.Split(LocalizationSheet.Flatten(text));
         if (rows.Count == 0) return;
@@ -100,14 +152,13 @@ public static class LocalizationManager
             var column = header[j];
             if (!seen.Add(column))
             {
-                Log.Error($"[Localisation] Sheet \"{sheetName}\", line {rows[0].Line}: the column \"{column}\" appears twice; the second one is ignored.");
+                log.Add((LogLevel.Error, $"[Localisation] Sheet \"{sheetName}\", line {rows[0].Line}: the column \"{column}\" appears twice; the second one is ignored."));
                 continue;
             }
-            if (!tables.TryGetValue(column, out var table))
+            if (!into.TryGetValue(column, out var table))
             {
                 table = new Dictionary<string, string>(StringComparer.Ordinal);
-                tables[column] = table;
-                readOnlyTables[column] = table;
+                into[column] = table;
             }
             columns[j] = table;
         }
@@ -121,13 +172,13 @@ public static class LocalizationManager
             if (key.Length == 0) continue;
             if (raw.Length < header.Length)
             {
-                Log.Error($"[Localisation] Sheet \"{sheetName}\", line {line}: the row of \"{key}\" has {raw.Length} cells but the header has {header.Length}; the row is skipped.");
+                log.Add((LogLevel.Error, $"[Localisation] Sheet \"{sheetName}\", line {line}: the row of \"{key}\" has {raw.Length} cells but the header has {header.Length}; the row is skipped."));
                 continue;
             }
             var clash = Array.FindIndex(columns, t => t != null && t.ContainsKey(key));
             if (clash >= 0)
             {
-                Log.Error($"[Localisation] Sheet \"{sheetName}\", line {line}: the key \"{key}\" already has a {header[clash]} text; the row is skipped.");
+                log.Add((LogLevel.Error, $"[Localisation] Sheet \"{sheetName}\", line {line}: the key \"{key}\" already has a {header[clash]} text; the row is skipped."));
                 continue;
             }
             for (int j = 1; j < header.Length; j++)
@@ -136,9 +187,9 @@ public static class LocalizationManager
         }
         // Without English texts every key of the sheet falls back to itself: say so at load.
         if (englishTexts == 0)
-            Log.Warning(englishColumn < 0
+            log.Add((LogLevel.Warning, englishColumn < 0
                 ? $"[Localisation] Sheet \"{sheetName}\" has no {DefaultLanguage} column; its keys will show as they are."
-                : $"[Localisation] Sheet \"{sheetName}\" has no {DefaultLanguage} texts; its keys will show as they are.");
+                : $"[Localisation] Sheet \"{sheetName}\" has no {DefaultLanguage} texts; its keys will show as they are."));
     }
 
     /// <summary>
@@ -172,6 +223,7 @@ public static class LocalizationManager
     {
         tables.Clear();
         readOnlyTables.Clear();
+        prepared = null;
         languagesReportedMissing.Clear();
         lock (listenersLock) localizationChanged = null;
         language = DefaultLanguage;

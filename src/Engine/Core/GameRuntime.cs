@@ -179,8 +179,11 @@ public sealed class GameRuntime : IDisposable
     {
         if (paused == ApplicationPaused) return;
         ApplicationPaused = paused;
-        if (paused) Dispatch(static c => c.OnApplicationPause(true), "OnApplicationPause");
-        else Dispatch(static c => c.OnApplicationPause(false), "OnApplicationPause");
+        // Rare enough to look the components up each time, in the active objects of every root.
+        var listeners = new List<Component>();
+        foreach (var root in roots) listeners.AddRange(root.GetComponentsInChildren<Component>());
+        if (paused) Dispatch(listeners, static c => c.OnApplicationPause(true), "OnApplicationPause");
+        else Dispatch(listeners, static c => c.OnApplicationPause(false), "OnApplicationPause");
     }
 
     private void RunStarts()

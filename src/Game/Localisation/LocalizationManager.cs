@@ -16,7 +16,9 @@ public static class LocalizationManager
     private static readonly Dictionary<string, Dictionary<string, string>> tables = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, IReadOnlyDictionary<string, string>> readOnlyTables = new(StringComparer.Ordinal);
     private static readonly object listenersLock = new();
-    private static Action? localizationChanged;
+    // A list rather than a multicast delegate: a screen's hundreds of texts subscribing one after
+    // another would copy the whole invocation list at every subscription.
+    private static readonly List<Action> localizationChanged = new();
     private static string language = DefaultLanguage;
     private static readonly HashSet<string> languagesReportedMissing = new(StringComparer.Ordinal);
 
@@ -26,8 +28,20 @@ public static class LocalizationManager
     /// <summary>Raised every time <see cref="Language"/> is set, on the setting thread, in subscription order.</summary>
     public static event Action LocalizationChanged
     {
-        add { lock (listenersLock) localizationChanged += value; }
-        remove { lock (listenersLock) localizationChanged -= value; }
+        add
+        {
+            if (value == null) return;
+            lock (listenersLock) localizationChanged.Add(value);
+        }
+        remove
+        {
+            if (value == null) return;
+            lock (listenersLock)
+            {
+                int at = localizationChanged.LastIndexOf(value);
+                if (at >= 0) localizationChanged.RemoveAt(at);
+            }
+        }
     }
 
     /// <summary>
@@ -41,9 +55,9 @@ public static class LocalizationManager
         {
             ArgumentNullException.ThrowIfNull(value);
             language = value;
-            Action? handlers;
-            lock (listenersLock) handlers = localizationChanged;
-            handlers?.Invoke();
+            Action[] handlers;
+            lock (listenersLock) handlers = localizationChanged.ToArray();
+            foreach (var handler in handlers) handler();
         }
     }
 
@@ -225,7 +239,7 @@ public static class LocalizationManager
         readOnlyTables.Clear();
         prepared = null;
         languagesReportedMissing.Clear();
-        lock (listenersLock) localizationChanged = null;
+        lock (listenersLock) localizationChanged.Clear();
         language = DefaultLanguage;
     }
 

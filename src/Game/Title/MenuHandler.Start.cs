@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Morvane.Engine;
 using Morvane.Game.Battle;
+using Morvane.Game.Boot;
 using Morvane.Game.Data;
 using Morvane.Game.Progress;
 
@@ -19,6 +20,8 @@ public sealed partial class MenuHandler
     public bool SaveLoaded { get; private set; }
 
     protected override void Start() => StartSequence(StartSequenceRoutine());
+
+    private const double AdsWaitSeconds = 2.5;
 
     private IEnumerator StartSequenceRoutine()
     {
@@ -45,8 +48,17 @@ public sealed partial class MenuHandler
         }
         yield return Wait.Seconds(LoadingLayerDelay);
 
-        // Ads are off in this build: no ads manager to wait for.
-        if (!BattleHandler.AdsManagerPresent) Log.Info("[MenuHandler] ConsentManager or AdsManager instance is null.");
+        // Ads are off unless this is the ad-test build: then the menu waits a little for them to start.
+        var ads = AdsManager.Instance;
+        if (ads == null || AdsManager.AdsDisabled) Log.Info("[MenuHandler] ConsentManager or AdsManager instance is null.");
+        else if (!ads.IsInitialized)
+        {
+            Log.Info("[MenuHandler] Ads Manager not initialized - waiting up to 2.5 seconds.");
+            double deadline = Time.realtimeSinceStartupAsDouble + AdsWaitSeconds;
+            while (!ads.IsInitialized && Time.realtimeSinceStartupAsDouble < deadline) yield return Wait.Seconds(0.25f);
+            Log.Info(ads.IsInitialized ? "[MenuHandler] Ads Manager initialized successfully."
+                : "[MenuHandler] Ads Manager initialization timed out after 2.5 seconds.");
+        }
 
         loadingScreenLayer?.SetActive(false);
         foreach (var group in eventVfxObjs)

@@ -72,6 +72,21 @@ public sealed class AdsManagerTests : BattleSceneTest
     }
 
     [Fact]
+    public void TheTitleScreenWaitsTwoAndAHalfSecondsAtMostForAdsThatDoNotStart()
+    {
+        const string finished = "[MenuHandler] Title screen start sequence finished.";
+        sdk.MediationSilent = true;
+        OpenTitle(adTestBuild: true, seconds: 2.5);
+        Assert.Contains(host.LogLines, l => l.Message == "[MenuHandler] Ads Manager not initialized - waiting up to 2.5 seconds.");
+        Assert.DoesNotContain(host.LogLines, l => l.Message == finished);
+        Assert.True(host.Require("Title/LoadingLayer").activeInHierarchy);
+
+        host.StepSeconds(2);
+        Assert.Contains(host.LogLines, l => l.Message == "[MenuHandler] Ads Manager initialization timed out after 2.5 seconds.");
+        Assert.Contains(host.LogLines, l => l.Message == finished);
+    }
+
+    [Fact]
     public void ARewardedShowCallsBackWithTheRewardTwoFixedStepsAfterTheClose()
     {
         var ads = OpenTitle(adTestBuild: true, seconds: 4);

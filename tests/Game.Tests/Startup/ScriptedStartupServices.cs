@@ -103,10 +103,12 @@ internal sealed class ScriptedAdsSdk : IAdsSdk
     public void SetMediationConsent(bool granted) => Calls.Add("SetMediationConsent " + granted);
     public void SetNetworkConsent(bool granted) => Calls.Add("SetNetworkConsent " + granted);
     public void SetMetaData(string key, string value) => Calls.Add($"SetMetaData {key}={value}");
+    /// <summary>The mediation start never answers.</summary>
+    public bool MediationSilent;
     public void InitializeMediation(string appKey)
     {
         Calls.Add("InitializeMediation");
-        InitSuccess?.Invoke();
+        if (!MediationSilent) InitSuccess?.Invoke();
     }
     public void FailInit() => InitFailed?.Invoke("scripted");
     public void Impression(ImpressionData? data) => ImpressionDataReady?.Invoke(data);

@@ -1,24 +1,28 @@
+using System.Buffers;
 using System.Text.Json;
 using Morvane.Engine;
+using Morvane.Game.Data.Serialization;
 
 namespace Morvane.Game.Platform;
 
 /// <summary>
 /// A small state file of a local stand-in service, as JSON in the data folder. A missing file gives
 /// a fresh state; an unreadable one is logged, set aside as a damaged save is, and replaced by a
-/// fresh state. Writes are durable (a temporary file renamed over the target).
+/// fresh state. Writes are durable (a temporary file renamed over the target), made on the save
+/// writer's thread.
 /// </summary>
 internal static class LocalStateFile
 {
-    private static readonly JsonSerializerOptions options = new() { IncludeFields = true, WriteIndented = true };
+    private static readonly JsonSerializerOptions options = new() { IncludeFields = true, WriteIndented = true, TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver() };
 
     public static T Load<T>(string path, string owner) where T : class, new()
     {
-        if (!File.Exists(path)) return new T();
+        AwaitWrites();
+        if (!File.Exists(path)) return Warmed(new T());
         try
         {
             var text = File.ReadAllText(path);
-            return JsonSerializer.Deserialize<T>(text, options) ?? throw new JsonException("the file holds no state");
+            return Warmed(JsonSerializer.Deserialize<T>(text, options) ?? throw new JsonException("the file holds no state"));
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -27,19 +31,91 @@ internal static class LocalStateFile
             // Set aside as a damaged save is: renamed under a timestamped name, never over an earlier copy.
             if (AtomicFile.SetAside(path, DateTime.UtcNow) is { } aside)
                 Log.Warning($"[{owner}] The unreadable {name} was kept as {Path.GetFileName(aside)}.");
-            return new T();
+            return Warmed(new T());
         }
     }
 
+    // One encoder for every state file, reused: an achievement's unlock in the middle of a battle
+    // makes no garbage on the main thread, and the durable write goes to the save writer's thread.
+    private static readonly object encodeGate = new();
+    private static readonly ArrayBufferWriter<byte> encoded = new(4096);
+    private static Utf8JsonWriter? json;
+    private static readonly Dictionary<string, StateWrite> writes = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Writes the state as it is now. The bytes are taken at once; the file is written on the save
+    /// writer's thread, after every save asked for before, and a later save of the file wins.
+    /// </summary>
     public static void Save<T>(string path, T state, string owner)
     {
-        try
+        StateWrite write;
+        lock (encodeGate)
         {
-            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(state, options));
+            Warmed(state);
+            if (!writes.TryGetValue(path, out write!)) writes[path] = write = new StateWrite(path, owner);
+            write.Take(encoded.WrittenSpan);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        SaveWriter.Post(write);
+    }
+
+    /// <summary>
+    /// Encodes the state once without writing it, as it is read: the encoder of its type is built
+    /// now, at load, rather than at its first save in the middle of play.
+    /// </summary>
+    private static T Warmed<T>(T state)
+    {
+        lock (encodeGate)
         {
-            Log.Warning($"[{owner}] {Path.GetFileName(path)} could not be written: {e.Message}");
+            encoded.ResetWrittenCount();
+            if (json == null) json = new Utf8JsonWriter(encoded, new JsonWriterOptions { Indented = true });
+            else json.Reset(encoded);
+            JsonSerializer.Serialize(json, state, (System.Text.Json.Serialization.Metadata.JsonTypeInfo<T>)options.GetTypeInfo(typeof(T)));
+            json.Flush();
+        }
+        return state;
+    }
+
+    /// <summary>Waits for state files still being written, so that a read finds the last state saved.</summary>
+    private static void AwaitWrites()
+    {
+        if (!SaveWriter.OnWriterThread) SaveWriter.Wait(SaveWriter.Posted, TimeSpan.FromSeconds(4));
+    }
+
+    private sealed class StateWrite(string path, string owner) : SaveJob
+    {
+        private readonly object gate = new();
+        private byte[] latest = new byte[1024];
+        private int length;
+        private bool fresh;
+
+        public void Take(ReadOnlySpan<byte> bytes)
+        {
+            lock (gate)
+            {
+                if (latest.Length < bytes.Length) latest = new byte[Math.Max(bytes.Length, latest.Length * 2)];
+                bytes.CopyTo(latest);
+                length = bytes.Length;
+                fresh = true;
+            }
+        }
+
+        public override void Run()
+        {
+            byte[] bytes;
+            lock (gate)
+            {
+                if (!fresh) return;
+                bytes = latest.AsSpan(0, length).ToArray();
+                fresh = false;
+            }
+            try
+            {
+                AtomicFile.WriteAllBytes(path, bytes);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"[{owner}] {Path.GetFileName(path)} could not be written: {e.Message}");
+            }
         }
     }
 }

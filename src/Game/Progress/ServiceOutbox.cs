@@ -40,6 +40,9 @@ public static class ServiceOutbox
         }
     }
 
+    /// <summary>Reads the outbox now, as a scene loads, so that the first unlock of a battle does not.</summary>
+    public static void Prepare() => _ = Current;
+
     public static IReadOnlyList<int> PendingAchievements => Current.achievements;
     public static IEnumerable<(long Score, int Board)> PendingScores => Current.scores.Select(s => (s[0], (int)s[1]));
 

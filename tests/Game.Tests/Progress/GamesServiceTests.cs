@@ -171,6 +171,35 @@ public sealed class GamesServiceTests : ProgressTest
         Assert.False(string.IsNullOrEmpty(code));
     }
 
+    /// <summary>
+    /// A service's state is written on the save writer's thread: the caller only encodes it, into a
+    /// kept buffer, so an unlock in the middle of play makes next to no garbage (the serializer's own
+    /// bookkeeping, a few hundred bytes, where the encoded text and the write took some 60 KB); the
+    /// last state saved is the one on disk, and a read waits for writes still under way.
+    /// </summary>
+    [Fact]
+    public void AStateFileIsWrittenOffTheCallersThreadAndTheLastSaveWins()
+    {
+        var path = Path.Combine(SaveDataManager.pathString, "state-test.json");
+        var state = Morvane.Game.Platform.LocalStateFile.Load<LocalGamesService.State>(path, "Test");
+        state.completed.Add("warm");
+        Morvane.Game.Platform.LocalStateFile.Save(path, state, "Test");
+        SaveDataManager.WaitForWrites();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            state.signedIn = i % 2 == 0;
+            Morvane.Game.Platform.LocalStateFile.Save(path, state, "Test");
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes <= 20 * 512, $"20 saves allocated {bytes} B on the caller's thread");
+
+        var read = Morvane.Game.Platform.LocalStateFile.Load<LocalGamesService.State>(path, "Test");
+        Assert.False(read.signedIn);
+        Assert.Equal(["warm"], read.completed);
+    }
+
     [Fact]
     public void ANewlyCompletedAchievementShowsTheServicesBannerForAFewSecondsWithoutTakingTaps()
     {

@@ -103,6 +103,13 @@ public sealed class SoundManager : Component
                 backend.Prepare(clip);
             }
         }
+        // The music too: the menu's starts as the title screen fades in, a battle's layers later.
+        for (int i = 0; i < MusicCount; i++)
+        {
+            if (MusicSlot(i)?.clip is not { } music) continue;
+            yield return Wait.NextFrame;
+            backend.Prepare(music);
+        }
     }
 
     // ---- effects

@@ -182,8 +182,7 @@ public sealed class GameRuntime : IDisposable
         // Rare enough to look the components up each time, in the active objects of every root.
         var listeners = new List<Component>();
         foreach (var root in roots) listeners.AddRange(root.GetComponentsInChildren<Component>());
-        if (paused) Dispatch(listeners, static c => c.OnApplicationPause(true), "OnApplicationPause");
-        else Dispatch(listeners, static c => c.OnApplicationPause(false), "OnApplicationPause");
+        Dispatch(listeners, c => c.OnApplicationPause(paused), "OnApplicationPause");
     }
 
     private void RunStarts()

@@ -40,8 +40,15 @@ public static class ServiceOutbox
         }
     }
 
-    /// <summary>Reads the outbox now, as a scene loads, so that the first unlock of a battle does not.</summary>
-    public static void Prepare() => _ = Current;
+    /// <summary>
+    /// Reads the games service and the outbox now, as a scene loads, so that the first achievement
+    /// of play does not.
+    /// </summary>
+    public static void Prepare()
+    {
+        _ = PlatformServices.Games;
+        _ = Current;
+    }
 
     public static IReadOnlyList<int> PendingAchievements => Current.achievements;
     public static IEnumerable<(long Score, int Board)> PendingScores => Current.scores.Select(s => (s[0], (int)s[1]));

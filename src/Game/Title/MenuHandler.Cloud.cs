@@ -68,15 +68,25 @@ public sealed partial class MenuHandler : ICloudSyncWindow
         if (dailyNotifTitleText != null) dailyNotifTitle = dailyNotifTitleText.text;
         if (dailyNotifBodyText != null) dailyNotifBody = dailyNotifBodyText.text;
         DailyNotificationService.UseTexts(dailyNotifTitle, dailyNotifBody);
+    }
+
+    /// <summary>From now on a language the player picks reaches the reminder and the texts the menu fills in.</summary>
+    private void FollowLanguage()
+    {
         if (followsLanguage) return;
         followsLanguage = true;
-        LocalizationManager.LocalizationChanged += HandReminderTexts;
+        LocalizationManager.LocalizationChanged += OnLanguageChanged;
+    }
+
+    private void OnLanguageChanged()
+    {
+        HandReminderTexts();
+        RelabelModeTexts();
     }
 
     protected override void OnDestroy()
     {
-        if (followsLanguage) LocalizationManager.LocalizationChanged -= HandReminderTexts;
+        if (followsLanguage) LocalizationManager.LocalizationChanged -= OnLanguageChanged;
         followsLanguage = false;
-        StopFollowingLanguage();
     }
 }

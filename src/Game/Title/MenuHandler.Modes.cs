@@ -2,7 +2,6 @@ using System.Globalization;
 using Morvane.Engine;
 using Morvane.Game.Battle;
 using Morvane.Game.Data;
-using Morvane.Game.Localisation;
 using Morvane.Game.Progress;
 
 namespace Morvane.Game.Title;
@@ -86,7 +85,6 @@ public sealed partial class MenuHandler
     private static int GroupOf(int index) => index switch { < 2 => 0, < 5 => 1, < 8 => 2, < 10 => 3, _ => 4 };
 
     private int shownUnlockReqLevel = -1;
-    private bool followsLanguageInModes;
 
     private void ShowDailyLongDesc()
     {
@@ -94,19 +92,6 @@ public sealed partial class MenuHandler
         dailyModeLongDesc.LocalizeWithKey("GameUI.GameModeDailyLongDesc");
         if (dailyModeLongDesc.txt != null)
             dailyModeLongDesc.txt.text = ModeAvailability.DailyChangeText(dailyModeLongDesc.txt.text, SaveDataManager.GetDailyModeChangeLocalTimeString());
-    }
-
-    private void FollowLanguage()
-    {
-        if (followsLanguageInModes) return;
-        followsLanguageInModes = true;
-        LocalizationManager.LocalizationChanged += RelabelModeTexts;
-    }
-
-    private void StopFollowingLanguage()
-    {
-        if (followsLanguageInModes) LocalizationManager.LocalizationChanged -= RelabelModeTexts;
-        followsLanguageInModes = false;
     }
 
     /// <summary>The texts the mode window and the daily panel fill in, written anew in a language picked while they show.</summary>

@@ -68,7 +68,6 @@ public sealed partial class MenuHandler
         Log.Info("[MenuHandler] Title screen start sequence finished.");
 
         ShowDailyLongDesc();
-        FollowLanguage();
         UnlockEventSkins(false);
     }
 
@@ -76,6 +75,7 @@ public sealed partial class MenuHandler
     {
         yield return Wait.FixedStep;
         HandReminderTexts();
+        FollowLanguage();
     }
 
     /// <summary>Loads and repairs the saved progress again; the cloud copy has replaced the local records when <paramref name="cloudIsNewest"/>.</summary>

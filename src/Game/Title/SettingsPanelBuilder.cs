@@ -80,10 +80,7 @@ public sealed class SettingsPanelBuilder(AssetLibrary assets, ConstantStorage cs
     private GameObject Row(GameObject panel, string name, string key, ref float y, float w, float controlsLeft)
     {
         var row = new GameObject(name, panel).SetRect(10, y, w - 20, RowHeight);
-        var label = Label(row, "Label", 4, 4, controlsLeft - 4 - 4, 16, "", C(ColorName.BrightGray));
-        Localized(label, key);
-        var fit = row.AddComponent<ShrinkToFit>();
-        fit.txt = label;
+        Localized(ShrinkToFit.On(Label(row, "Label", 4, 4, controlsLeft - 4 - 4, 16, "", C(ColorName.BrightGray))), key);
         y += RowHeight;
         return row;
     }

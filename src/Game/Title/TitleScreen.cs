@@ -30,8 +30,6 @@ public static partial class TitleScreen
         new GameObject("HapticsStartup").AddComponent<HapticsStartup>();
         if (Localizator.Instance == null) new GameObject("Localizator").AddComponent<Localizator>();
         SoundManager.Create();
-        // Read now, as the scene loads, rather than at the first achievement of play.
-        _ = Morvane.Game.Platform.PlatformServices.Games;
         Morvane.Game.Progress.ServiceOutbox.Prepare();
         return WithStartup(runtime, new Builder(runtime).Build());
     }

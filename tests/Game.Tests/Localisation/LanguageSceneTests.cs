@@ -142,6 +142,10 @@ public sealed class LanguageSceneTests : BattleSceneTest
         Assert.NotEmpty(shown);
         var stale = shown.Where(t => left.Contains(t.text)).Select(t => $"{t.gameObject.name}: \"{t.text}\"").ToList();
         Assert.True(stale.Count == 0, state + ": still in English:\n" + string.Join("\n", stale));
+        // What the last frame drew, too: no one-line text in English reached the screen.
+        Assert.NotEmpty(host.Renderer.Texts);
+        var drawn = host.Renderer.Texts.Where(t => left.Contains(t.Text)).Select(t => t.Text).ToList();
+        Assert.True(drawn.Count == 0, state + ": drawn in English:\n" + string.Join("\n", drawn));
     }
 
     /// <summary>
@@ -161,7 +165,7 @@ public sealed class LanguageSceneTests : BattleSceneTest
                 var box = t.gameObject.size;
                 if (!t.gameObject.activeInHierarchy || t.text.Length == 0 || t.color.A == 0 || box.X <= 0) continue;
                 var needs = t.PreferredSize;
-                if (t.wrap ? needs.Y > box.Y + DialogueHandlerSlack : needs.X > box.X + 1)
+                if (t.wrap ? needs.Y > box.Y + LastLineSlack : needs.X > box.X + 1)
                     faults.Add($"{state}: {t.gameObject.name} \"{t.text}\" needs {needs} of {box}");
             }
         }
@@ -205,7 +209,7 @@ public sealed class LanguageSceneTests : BattleSceneTest
     }
 
     // A wrapped text's last line has room below its letters that its box need not hold.
-    private const float DialogueHandlerSlack = 8;
+    private const float LastLineSlack = 8;
 
     /// <summary>A line the reaper is saying when the player picks another language is said on in that language, upper-cased by its rules.</summary>
     [Fact]
@@ -240,11 +244,13 @@ public sealed class LanguageSceneTests : BattleSceneTest
         host.StepSeconds(0.3);
 
         var faults = new List<string>();
-        var rows = host.Require(BattleSettings[..^1]).Children.Where(r => r.GetComponent<ShrinkToFit>() != null).ToList();
+        // A row is an object whose own child "Label" keeps its text inside its box.
+        static ShrinkToFit? RowLabel(Morvane.Engine.GameObject r) => r.Children.FirstOrDefault(c => c.name == "Label")?.GetComponent<ShrinkToFit>();
+        var rows = host.Require(BattleSettings[..^1]).Children.Where(r => RowLabel(r) != null).ToList();
         Assert.Equal(8, rows.Count);
         foreach (var row in rows)
         {
-            var label = row.GetComponent<ShrinkToFit>()!.txt!;
+            var label = RowLabel(row)!.txt!;
             Assert.True(label.gameObject.activeInHierarchy && label.text.Length > 0, row.name + " shows no label");
             float controls = row.Children.Where(c => c.name != "Label").Min(c => c.CanvasRect.X);
             float right = label.gameObject.CanvasRect.X + label.PreferredSize.X;

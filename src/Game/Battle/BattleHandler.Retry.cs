@@ -17,8 +17,9 @@ public sealed partial class BattleHandler
     public Image? fullscreenCover;
 
     /// <summary>
-    /// Whether an ads manager lives in this process. Ads are off in this build and no manager is
-    /// created, so the run-end step never asks for an interstitial.
+    /// Whether an ads manager lives in this process (it tells the battle so itself). Without one the
+    /// run-end step never asks for an interstitial; with ads off, one asked for shows nothing but
+    /// the step still pauses for it.
     /// </summary>
     public static bool AdsManagerPresent { get; set; }
 

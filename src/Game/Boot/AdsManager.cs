@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Morvane.Engine;
+using Morvane.Game.Battle;
 using Morvane.Game.Data;
 using Morvane.Game.Platform;
 
@@ -60,6 +61,7 @@ public sealed partial class AdsManager : Component
     {
         if (!ProcessWide.Keep(this, Instance)) return;
         Instance = this;
+        BattleHandler.AdsManagerPresent = true;
         // The ads service exists only in the ad-test build; the delivered build never touches one.
         sdk = AdsDisabled ? null : StartupServices.Ads;
     }
@@ -333,7 +335,9 @@ public sealed partial class AdsManager : Component
             Guarded(UnsubscribeAdObjects);
         }
         Log("[AdsManager] Clean-up complete.");
-        if (Instance == this) Instance = null;
+        if (Instance != this) return;
+        Instance = null;
+        BattleHandler.AdsManagerPresent = false;
     }
 
     private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
@@ -341,6 +345,7 @@ public sealed partial class AdsManager : Component
     internal static void Reset()
     {
         Instance = null;
+        BattleHandler.AdsManagerPresent = false;
         AdTestBuild = ConstantStorage.isAdTest;
     }
 }

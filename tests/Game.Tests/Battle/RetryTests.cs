@@ -94,6 +94,28 @@ public sealed class RetryTests : BattleSceneTest
         Assert.Equal(DailyModeUtil.GetDailySeed().ToString(System.Globalization.CultureInfo.InvariantCulture), Expanded.vacantString);
     }
 
+    [Theory]
+    // ads manager, runs started, depth, seconds the scene was open, asked for
+    [InlineData(false, 2, 8, 45, false)]
+    [InlineData(true, 2, 8, 45, true)]
+    [InlineData(true, 2, 7, 45, false)]
+    [InlineData(true, 1, 9, 45, false)]
+    [InlineData(true, 2, 8, 44, false)]
+    public void TheRunEndAsksForAnInterstitialOnlyWithAnAdsManagerAndByItsRules(bool manager, int runsStarted, int depth, int open, bool asked)
+    {
+        LoadBattle();
+        Save.runsStarted = runsStarted;
+        BattleHandler.AdsManagerPresent = manager;
+        try
+        {
+            Assert.Equal(asked, BattleHandler.InterstitialWanted(allowAd: true, depth, open));
+        }
+        finally
+        {
+            BattleHandler.AdsManagerPresent = false;
+        }
+    }
+
     [Fact]
     public void ReturnLoadsTheTitleScreen()
     {

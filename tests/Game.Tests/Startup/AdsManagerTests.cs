@@ -49,6 +49,8 @@ public sealed class AdsManagerTests : BattleSceneTest
         Assert.False(rewarded);
         Assert.Empty(sdk.Calls);
         Assert.Null(host.Runtime.Find("FakeAd"));
+        // The battle hears that a manager lives, so that its run-end step keeps the ads' pause.
+        Assert.True(Morvane.Game.Battle.BattleHandler.AdsManagerPresent);
         // The answer still reaches attribution and analytics.
         Assert.Equal(AdsManager.ConsentState.Granted, ads.CurrentConsentState);
         Assert.True(FirebaseAnalyticsHelper.IsAnalyticsActive());

@@ -3,7 +3,12 @@ using Morvane.Engine.UI;
 
 namespace Morvane.Game.Board;
 
-/// <summary>Names of varying length in a fixed place: the text shrinks, a pixel at a time, until its one line fits its rectangle.</summary>
+/// <summary>
+/// Names of varying length in a fixed place: the text shrinks until its one line fits its rectangle.
+/// Below its own size it takes even sizes only: the pixel font's letters are half as wide as they are
+/// high, so only there does every letter stand on whole pixels. At an odd size the renderer rounds
+/// each half-pixel advance up and the drawn line runs longer than the measured one.
+/// </summary>
 public static class TextFit
 {
     public const float SmallestSize = 8;
@@ -13,8 +18,11 @@ public static class TextFit
         text.wrap = false;
         text.fontSize = largestSize;
         float width = text.gameObject.size.X;
-        while (text.fontSize > SmallestSize && text.PreferredSize.X > width) text.fontSize -= 1;
+        while (text.fontSize > SmallestSize && text.PreferredSize.X > width) text.fontSize = NextSmaller(text.fontSize);
     }
+
+    /// <summary>The next even size below <paramref name="size"/>, and never below the smallest.</summary>
+    public static float NextSmaller(float size) => MathF.Max(SmallestSize, 2 * MathF.Ceiling(size / 2) - 2);
 }
 
 /// <summary>

@@ -167,6 +167,9 @@ public sealed class LanguageSceneTests : BattleSceneTest
                 var needs = t.PreferredSize;
                 if (t.wrap ? needs.Y > box.Y + LastLineSlack : needs.X > box.X + 1)
                     faults.Add($"{state}: {t.gameObject.name} \"{t.text}\" needs {needs} of {box}");
+                // At an odd size the pixel font's half-pixel letters are drawn wider than measured.
+                if (t.fontSize % 2 != 0)
+                    faults.Add($"{state}: {t.gameObject.name} \"{t.text}\" is drawn at the odd size {t.fontSize}");
             }
         }
 

@@ -179,6 +179,12 @@ public sealed class GameRuntime : IDisposable
     {
         if (paused == ApplicationPaused) return;
         ApplicationPaused = paused;
+        TellPause(paused);
+    }
+
+    // Apart from the check above, which runs every frame: the handler's closure is made on entry.
+    private void TellPause(bool paused)
+    {
         // Rare enough to look the components up each time, in the active objects of every root.
         var listeners = new List<Component>();
         foreach (var root in roots) listeners.AddRange(root.GetComponentsInChildren<Component>());

@@ -85,6 +85,8 @@ public sealed class HeadlessHost : IDisposable
 
     private void Frame()
     {
+        // The window host reads the window's state every frame and passes it on, as is done here.
+        Runtime.NotifyApplicationPause(inBackground);
         Renderer.BeginFrame();
         var snapshot = new InputSnapshot
         {
@@ -112,7 +114,13 @@ public sealed class HeadlessHost : IDisposable
     public void MovePointer(Vector2 canvas) => pointer = ToWindow(canvas);
     public void MovePointerWindow(Vector2 window) => pointer = window;
     /// <summary>The game goes to the background (its window minimised) or comes back, between frames.</summary>
-    public void SetInBackground(bool background) => Runtime.NotifyApplicationPause(background);
+    public void SetInBackground(bool background)
+    {
+        inBackground = background;
+        Runtime.NotifyApplicationPause(background);
+    }
+
+    private bool inBackground;
     public void PointerDown() => pointerDown = true;
     public void PointerUp() => pointerDown = false;
     public void Scroll(float notches) => wheel += notches;

@@ -39,6 +39,7 @@ public static partial class BattleScreen
         if (Localizator.Instance == null) new GameObject("Localizator").AddComponent<Localizator>();
         SoundManager.Create();
         Morvane.Game.Progress.ServiceOutbox.Prepare();
+        Morvane.Game.Platform.AchievementToast.Prepare(runtime);
 
         var b = new Builder(runtime);
         return b.Build();

@@ -22,8 +22,11 @@ public interface IGamesService
     /// <summary>The signed-in player's achievements as the service holds them.</summary>
     void LoadAchievements(Action<IReadOnlyList<ServiceAchievement>> callback);
 
-    /// <summary>Reports progress (0 to 100) of one achievement; 100 completes it.</summary>
-    void ReportProgress(string id, double progress, Action<bool> callback);
+    /// <summary>
+    /// Reports progress (0 to 100) of one achievement; 100 completes it. The answer is whether the
+    /// service took it; a caller that does not need it passes null.
+    /// </summary>
+    void ReportProgress(string id, double progress, Action<bool>? callback);
 
     void ReportScore(long score, string board, Action<bool> callback);
 

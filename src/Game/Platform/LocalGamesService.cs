@@ -34,6 +34,8 @@ public sealed class LocalGamesService : IGamesService
         path = Path.Combine(folder, FileName);
         state = LocalStateFile.Load<State>(path, nameof(LocalGamesService));
         state.completed ??= new();
+        // Room for every achievement, so that one completed in play never grows the list.
+        state.completed.EnsureCapacity(Achievements.Count);
         state.scores ??= new();
         state.serverCodes ??= new();
     }
@@ -71,7 +73,7 @@ public sealed class LocalGamesService : IGamesService
         Answer(() => callback(list));
     }
 
-    public void ReportProgress(string id, double progress, Action<bool> callback)
+    public void ReportProgress(string id, double progress, Action<bool>? callback)
     {
         bool ok = state.signedIn && !string.IsNullOrEmpty(id);
         if (ok && progress >= 100 && !state.completed.Contains(id))
@@ -81,7 +83,7 @@ public sealed class LocalGamesService : IGamesService
             Announce(id);
         }
         else if (ok && progress <= 0 && state.completed.Remove(id)) Save();
-        Answer(() => callback(ok));
+        if (callback != null) Answer(callback, ok);
     }
 
     public void ReportScore(long score, string board, Action<bool> callback)
@@ -126,11 +128,13 @@ public sealed class LocalGamesService : IGamesService
     {
         var runtime = GameRuntime.Current;
         if (runtime == null) return;
-        foreach (var (type, known) in GooglePlayGameServiceAchievements.GooglePlayGameServiceAchievementMapping)
-            if (known == id) runtime.MainThread.Enqueue(() => AchievementToast.Show(runtime, type));
+        if (GooglePlayGameServiceAchievements.TryGetType(id, out var type)) AchievementToast.ShowNextPump(runtime, type);
     }
 
     private void Save() => LocalStateFile.Save(path, state, nameof(LocalGamesService));
+
+    // Apart from the report itself: the answer's closure is made only when there is one to give.
+    private static void Answer(Action<bool> callback, bool ok) => Answer(() => callback(ok));
 
     private static void Answer(Action answer)
     {

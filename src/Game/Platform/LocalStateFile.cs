@@ -1,6 +1,9 @@
 using System.Buffers;
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Morvane.Engine;
+using Morvane.Game.Progress;
 using Morvane.Game.Data.Serialization;
 
 namespace Morvane.Game.Platform;
@@ -13,11 +16,23 @@ namespace Morvane.Game.Platform;
 /// </summary>
 internal static class LocalStateFile
 {
-    private static readonly JsonSerializerOptions options = new() { IncludeFields = true, WriteIndented = true, TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver() };
+    // The services' own states are encoded by generated code, which writes with no garbage; any
+    // other type falls back to reflection with the same field names and layout.
+    private static readonly JsonSerializerOptions options = new()
+    {
+        IncludeFields = true,
+        WriteIndented = true,
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(StateFileJson.Default, new DefaultJsonTypeInfoResolver()),
+    };
 
     public static T Load<T>(string path, string owner) where T : class, new()
     {
         AwaitWrites();
+        lock (encodeGate)
+        {
+            // The file's write slot is made as it is read, not at its first save in play.
+            if (!writes.ContainsKey(path)) writes[path] = new StateWrite(path, owner);
+        }
         if (!File.Exists(path)) return Warmed(new T());
         try
         {
@@ -69,7 +84,7 @@ internal static class LocalStateFile
             encoded.ResetWrittenCount();
             if (json == null) json = new Utf8JsonWriter(encoded, new JsonWriterOptions { Indented = true });
             else json.Reset(encoded);
-            JsonSerializer.Serialize(json, state, (System.Text.Json.Serialization.Metadata.JsonTypeInfo<T>)options.GetTypeInfo(typeof(T)));
+            JsonSerializer.Serialize(json, state, (JsonTypeInfo<T>)options.GetTypeInfo(typeof(T)));
             json.Flush();
         }
         return state;
@@ -119,3 +134,9 @@ internal static class LocalStateFile
         }
     }
 }
+
+[JsonSourceGenerationOptions(IncludeFields = true, WriteIndented = true)]
+[JsonSerializable(typeof(LocalGamesService.State), TypeInfoPropertyName = "GamesServiceState")]
+[JsonSerializable(typeof(LocalReviewService.State), TypeInfoPropertyName = "ReviewServiceState")]
+[JsonSerializable(typeof(ServiceOutbox.State), TypeInfoPropertyName = "OutboxState")]
+internal sealed partial class StateFileJson : JsonSerializerContext;

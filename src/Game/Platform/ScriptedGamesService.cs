@@ -40,12 +40,12 @@ public sealed class ScriptedGamesService : IGamesService
     public void LoadAchievements(Action<IReadOnlyList<ServiceAchievement>> callback) =>
         ListAnswer.Deliver(() => callback(Achievements.ToArray()));
 
-    public void ReportProgress(string id, double progress, Action<bool> callback)
+    public void ReportProgress(string id, double progress, Action<bool>? callback)
     {
         ReportAnswer.Deliver(() =>
         {
             if (ReportsAccepted) Reported.Add((id, progress));
-            callback(ReportsAccepted);
+            callback?.Invoke(ReportsAccepted);
         });
     }
 

@@ -31,11 +31,15 @@ public static class Achievements
     private static readonly string[] AbilityWords =
         ["Classic", "Chaotic", "Twin", "Weighed", "Cogwheel", "Clairvoyant", "Foretold", "Sorting", "Twisted", "Stone", "Shackled"];
 
+    // Made once: a banner naming an achievement in the middle of play builds no key.
+    private static readonly Dictionary<AchievementType, string> nameKeys =
+        Enum.GetValues<AchievementType>().Distinct().ToDictionary(t => t, t => "Achievements." + t + ".Name");
+
     public static readonly Achievement[] Container = BuildContainer();
 
     /// <summary>The localisation keys of an achievement's title and description, as the games
     /// service's own screens show them.</summary>
-    public static string NameKey(AchievementType type) => "Achievements." + type + ".Name";
+    public static string NameKey(AchievementType type) => nameKeys.TryGetValue(type, out var key) ? key : "Achievements." + type + ".Name";
     public static string DescriptionKey(AchievementType type) => "Achievements." + type + ".Description";
 
     public static bool IsSkullRow(AchievementType type) => SkullWord(type) != null;

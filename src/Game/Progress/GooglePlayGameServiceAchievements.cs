@@ -14,7 +14,22 @@ public static class GooglePlayGameServiceAchievements
     /// <summary>Seconds of frame time the sign-in, and then the achievement list, are waited for.</summary>
     public const float SignInWaitSeconds = 8f, ListWaitSeconds = 8f;
 
-    public static readonly IReadOnlyDictionary<AchievementType, string> GooglePlayGameServiceAchievementMapping = BuildMapping();
+    private static readonly Dictionary<AchievementType, string> mapping = BuildMapping();
+    public static readonly IReadOnlyDictionary<AchievementType, string> GooglePlayGameServiceAchievementMapping = mapping;
+
+    /// <summary>The achievement the service knows by the id (each id names one); false for an unknown id.</summary>
+    public static bool TryGetType(string id, out AchievementType type)
+    {
+        // The dictionary's own enumerator: looking an id up in play boxes nothing.
+        foreach (var (t, known) in mapping)
+        {
+            if (known != id) continue;
+            type = t;
+            return true;
+        }
+        type = default;
+        return false;
+    }
 
     /// <summary>The player's achievements as loaded after the last sign-in; null until loaded.</summary>
     public static ServiceAchievement[]? GPGSAchievementStore;
@@ -126,7 +141,7 @@ public static class GooglePlayGameServiceAchievements
         }
         try
         {
-            Service.ReportProgress(id, 100.0, static _ => { });
+            Service.ReportProgress(id, 100.0, null);
         }
         catch (Exception)
         {
@@ -142,7 +157,7 @@ public static class GooglePlayGameServiceAchievements
         Log.Info("CLEARING GOOGLE ACHIEVEMENT: " + achievement);
         try
         {
-            Service.ReportProgress(IdOf(achievement), 0, static _ => { });
+            Service.ReportProgress(IdOf(achievement), 0, null);
         }
         catch (Exception)
         {

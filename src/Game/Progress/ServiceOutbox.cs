@@ -21,6 +21,7 @@ public static class ServiceOutbox
 
     private static State? state;
     private static string? folder;
+    private static string? path;
 
     private static string PathOf(string dir) => Path.Combine(dir, FileName);
 
@@ -31,8 +32,11 @@ public static class ServiceOutbox
             if (state == null || folder != SaveDataManager.pathString)
             {
                 folder = SaveDataManager.pathString;
-                state = LocalStateFile.Load<State>(PathOf(folder), nameof(ServiceOutbox));
+                path = PathOf(folder);
+                state = LocalStateFile.Load<State>(path, nameof(ServiceOutbox));
                 state.achievements ??= new();
+                // Room for every achievement, so that one earned in play never grows the list.
+                state.achievements.EnsureCapacity(Achievements.Count);
                 state.scores ??= new();
                 state.scores.RemoveAll(s => s is not { Length: 2 });
             }
@@ -41,13 +45,14 @@ public static class ServiceOutbox
     }
 
     /// <summary>
-    /// Reads the games service and the outbox now, as a scene loads, so that the first achievement
-    /// of play does not.
+    /// Reads the games service and the outbox now, and builds the service's achievement table, as a
+    /// scene loads, so that the first achievement of play does none of it.
     /// </summary>
     public static void Prepare()
     {
         _ = PlatformServices.Games;
         _ = Current;
+        _ = GooglePlayGameServiceAchievements.GooglePlayGameServiceAchievementMapping;
     }
 
     public static IReadOnlyList<int> PendingAchievements => Current.achievements;
@@ -85,5 +90,5 @@ public static class ServiceOutbox
     /// <summary>Forgets the state in memory; the next use reads the file again (tests).</summary>
     public static void Reload() => state = null;
 
-    private static void Save() => LocalStateFile.Save(PathOf(folder!), state!, nameof(ServiceOutbox));
+    private static void Save() => LocalStateFile.Save(path!, state!, nameof(ServiceOutbox));
 }

@@ -31,6 +31,7 @@ public static partial class TitleScreen
         if (Localizator.Instance == null) new GameObject("Localizator").AddComponent<Localizator>();
         SoundManager.Create();
         Morvane.Game.Progress.ServiceOutbox.Prepare();
+        Morvane.Game.Platform.AchievementToast.Prepare(runtime);
         return WithStartup(runtime, new Builder(runtime).Build());
     }
 

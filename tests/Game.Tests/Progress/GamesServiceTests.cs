@@ -173,9 +173,8 @@ public sealed class GamesServiceTests : ProgressTest
 
     /// <summary>
     /// A service's state is written on the save writer's thread: the caller only encodes it, into a
-    /// kept buffer, so an unlock in the middle of play makes next to no garbage (the serializer's own
-    /// bookkeeping, a few hundred bytes, where the encoded text and the write took some 60 KB); the
-    /// last state saved is the one on disk, and a read waits for writes still under way.
+    /// kept buffer, so an unlock in the middle of play makes no garbage; the last state saved is the
+    /// one on disk, and a read waits for writes still under way.
     /// </summary>
     [Fact]
     public void AStateFileIsWrittenOffTheCallersThreadAndTheLastSaveWins()
@@ -193,11 +192,49 @@ public sealed class GamesServiceTests : ProgressTest
             Morvane.Game.Platform.LocalStateFile.Save(path, state, "Test");
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(bytes <= 20 * 512, $"20 saves allocated {bytes} B on the caller's thread");
+        Assert.Equal(0, bytes);
 
         var read = Morvane.Game.Platform.LocalStateFile.Load<LocalGamesService.State>(path, "Test");
         Assert.False(read.signedIn);
         Assert.Equal(["warm"], read.completed);
+    }
+
+    /// <summary>
+    /// The first achievement of a scene, earned in the middle of play, makes no garbage on the main
+    /// thread: the table of the service's names, the outbox, the state files' write slots and the
+    /// banner are all made as the scene loads. Signed in, the banner shows; signed out, the
+    /// achievement waits in the outbox. (Set up as in play: the lifetime list padded as at start-up,
+    /// the banner's frame and letters drawn once, as a scene's own windows have drawn them, and the
+    /// path run once for another achievement, so the runtime's first-call work is not counted; the
+    /// test's log list is given room.)
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnAchievementInTheMiddleOfPlayMakesNoGarbage(bool signedIn)
+    {
+        var local = new LocalGamesService(SaveDataManager.pathString);
+        PlatformServices.Games = local;
+        if (signedIn) local.Authenticate(_ => { });
+        ServiceOutbox.Prepare();
+        AchievementToast.Prepare(host.Runtime);
+        LocalAchievements.PaddedFlags();
+        AchievementToast.Show(host.Runtime, AchievementType.FULL_HOUSE);
+        Achievements.UnlockAchievement(AchievementType.PAIR);
+        host.StepSeconds(AchievementToast.ShowSeconds + 0.1);
+        SaveDataManager.WaitForWrites();
+        host.LogLines.Capacity = host.LogLines.Count + 16;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Achievements.UnlockAchievement(AchievementType.FULL_HOUSE);
+        host.Step(2);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(signedIn, host.Require(AchievementToast.RootName).activeInHierarchy);
+        Assert.Equal(signedIn ? [] : [(int)AchievementType.PAIR, (int)AchievementType.FULL_HOUSE], ServiceOutbox.PendingAchievements);
+        if (signedIn) Assert.Contains(host.Renderer.Texts, t => t.Text == "FULL HOUSE");
+        Achievements.ClearAllAchievements();
     }
 
     [Fact]
@@ -215,10 +252,11 @@ public sealed class GamesServiceTests : ProgressTest
         Assert.Null(host.Runtime.Events.Raycast(toast.CanvasRect.Center));
 
         host.StepSeconds(AchievementToast.ShowSeconds + 0.1);
-        Assert.True(toast.IsDestroyed);
+        Assert.False(toast.activeInHierarchy);
         Achievements.UnlockAchievement(AchievementType.FULL_HOUSE);
         host.Step(2);
-        Assert.Null(host.Find(AchievementToast.RootName));
+        Assert.False(toast.activeInHierarchy);
+        Assert.DoesNotContain(host.Renderer.Texts, t => t.Text == "FULL HOUSE");
         Achievements.ClearAllAchievements();
     }
 }

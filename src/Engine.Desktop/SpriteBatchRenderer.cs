@@ -29,6 +29,12 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
     private Rectangle batchClip;
     private bool batchHasDraws;
 
+    /// <summary>
+    /// Quads a batch holds before its storage grows: more than the busiest frame draws, with the
+    /// letters made ready besides, so that a frame busier than any before it allocates nothing.
+    /// </summary>
+    public const int BatchCapacity = 4096;
+
     /// <summary>The side of a shared page.</summary>
     public const int PageSize = 2048;
     /// <summary>The rows of the first page kept for textures; the glyph cache fills the rows below.</summary>
@@ -41,7 +47,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
     public SpriteBatchRenderer(GraphicsDevice device)
     {
         this.device = device;
-        batch = new SpriteBatch(device);
+        batch = new SpriteBatch(device, BatchCapacity);
     }
 
     /// <summary>Textures uploaded so far (a figure for the bench and for spotting upload loops).</summary>
@@ -102,8 +108,12 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
     public void DrawText(Font font, float size, string text, float x, float top, Color color)
     {
         if (clips.IsEmpty || color.A == 0 || string.IsNullOrEmpty(text)) return;
-        var face = FontFor(font).GetFont(size);
+        var host = FontFor(font);
+        var face = host.System.GetFont(size);
         UseClip();
+        if (host.AllReadyVersion != font.CharactersVersion + 1) MakeAllReady(host, font);
+        int px = (int)size;
+        if ((uint)px < (uint)host.ReadyVersion.Length && host.ReadyVersion[px] != font.CharactersVersion + 1) MakeReady(host, face, font, px, size);
         batch.DrawString(face, text, new Vector2(x, top), PixelMath.Premultiply(color));
         batchHasDraws = true;
     }
@@ -229,10 +239,41 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         Uploads++;
     }
 
-    private FontSystem FontFor(Font font)
+    /// <summary>A font's rasteriser and, by pixel size, which version of its characters is in the glyph cache (0: none).</summary>
+    private sealed class HostFont(FontSystem system)
     {
-        if (font.HostHandle is FontSystem system) return system;
-        system = new FontSystem(new FontSystemSettings
+        public readonly FontSystem System = system;
+        public readonly int[] ReadyVersion = new int[256];
+        public int AllReadyVersion;
+    }
+
+    private void MakeAllReady(HostFont host, Font font)
+    {
+        host.AllReadyVersion = font.CharactersVersion + 1;
+        foreach (float size in font.ReadySizes)
+        {
+            int px = (int)size;
+            if ((uint)px < (uint)host.ReadyVersion.Length && host.ReadyVersion[px] != font.CharactersVersion + 1)
+                MakeReady(host, host.System.GetFont(size), font, px, size);
+        }
+    }
+
+    // Puts every character the game may show at this size into the glyph cache now, drawn clear and
+    // far off the canvas, so that the letters of a line first shown in the middle of play are ready.
+    private void MakeReady(HostFont host, DynamicSpriteFont face, Font font, int px, float size)
+    {
+        host.ReadyVersion[px] = font.CharactersVersion + 1;
+        var characters = font.Characters;
+        if (characters.Length == 0) return;
+        batch.DrawString(face, characters, new Vector2(-4 * PageSize, -4 * PageSize), XnaColor.Transparent);
+        // The engine measures with the same font: its advances at this size are kept now as well.
+        font.Measure(characters, size);
+    }
+
+    private HostFont FontFor(Font font)
+    {
+        if (font.HostHandle is HostFont known) return known;
+        var system = new FontSystem(new FontSystemSettings
         {
             // Whole-pixel glyphs: no padding blur, no supersampling, so Unifont's squares stay squares.
             FontResolutionFactor = 1,
@@ -243,11 +284,15 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
             ExistingTexture = FirstPage(),
             ExistingTextureUsedSpace = new Rectangle(0, 0, PageSize, TextureRows),
         });
+        // The engine lays text out with plain advances; without kerning the rasteriser keeps no
+        // table of letter pairs, which grew (and allocated) with every new pair drawn.
+        system.UseKernings = false;
         system.AddFont(font.Bytes);
         owned.Add(system);
         loadedFonts.Add(font);
-        font.HostHandle = system;
-        return system;
+        var host = new HostFont(system);
+        font.HostHandle = host;
+        return host;
     }
 
     private Texture2D FirstPage()

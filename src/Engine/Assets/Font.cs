@@ -16,6 +16,30 @@ public sealed unsafe partial class Font
     public byte[] Bytes { get; }
     public object? HostHandle { get; set; }
 
+    /// <summary>
+    /// The characters the game's texts may show now (its language's letters, digits and signs). A
+    /// renderer makes every one of them ready at each of <see cref="ReadySizes"/> when it first
+    /// draws with the font, at any other size when it first draws at that size, and again when
+    /// they change, so that a line shown in the middle of play finds its letters ready.
+    /// </summary>
+    public string Characters { get; private set; } = "";
+
+    /// <summary>The pixel sizes the game's texts are drawn at.</summary>
+    public IReadOnlyList<float> ReadySizes { get; private set; } = [];
+
+    /// <summary>Counts the changes of <see cref="Characters"/> and <see cref="ReadySizes"/>.</summary>
+    public int CharactersVersion { get; private set; }
+
+    public void SetReadyCharacters(string characters, IReadOnlyList<float> sizes)
+    {
+        ArgumentNullException.ThrowIfNull(characters);
+        ArgumentNullException.ThrowIfNull(sizes);
+        if (characters == Characters && sizes.SequenceEqual(ReadySizes)) return;
+        Characters = characters;
+        ReadySizes = sizes.ToArray();
+        CharactersVersion++;
+    }
+
     public Font(string name, byte[] bytes)
     {
         Name = name;

@@ -243,6 +243,42 @@ public static class LocalizationManager
         language = DefaultLanguage;
     }
 
+    /// <summary>The most characters a language's texts are made ready with ahead of use.</summary>
+    public const int ReadyCharactersMost = 512;
+
+    /// <summary>Digits and signs the board's figures are written with, in every language.</summary>
+    private const string FigureCharacters = "0123456789+-x×.,:;%/!?()[]'\"";
+
+    /// <summary>
+    /// Every character the language's texts hold, as written and upper-cased by its own rules, with
+    /// the figures' digits and signs: what the font makes ready ahead of use. For a language of
+    /// more characters than <see cref="ReadyCharactersMost"/> (the Chinese, Japanese and Korean
+    /// columns), the reaper's lines are left out; their letters are made ready as they are first said.
+    /// </summary>
+    public static string CharactersOf(string column)
+    {
+        if (!tables.TryGetValue(column, out var table)) table = tables.GetValueOrDefault(DefaultLanguage) ?? new();
+        var culture = GameLanguages.CultureForColumn(column);
+        var all = Collect(table, culture, dialogues: true);
+        if (all.Count > ReadyCharactersMost) all = Collect(table, culture, dialogues: false);
+        var sorted = all.ToArray();
+        Array.Sort(sorted);
+        return new string(sorted);
+    }
+
+    private static HashSet<char> Collect(Dictionary<string, string> table, CultureInfo culture, bool dialogues)
+    {
+        var set = new HashSet<char>(FigureCharacters);
+        foreach (var (key, text) in table)
+        {
+            if (!dialogues && key.StartsWith("Dialogues.", StringComparison.Ordinal)) continue;
+            foreach (char c in text) set.Add(c);
+            foreach (char c in text.ToUpper(culture)) set.Add(c);
+        }
+        set.RemoveWhere(c => char.IsControl(c) || char.IsSurrogate(c));
+        return set;
+    }
+
     // An English cell that is empty is returned as it stands; only a missing key shows the key.
     private static string EnglishOrKey(string key) =>
         tables.TryGetValue(DefaultLanguage, out var english) && english.TryGetValue(key, out var text) ? text : key;

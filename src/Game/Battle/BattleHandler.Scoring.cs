@@ -96,14 +96,25 @@ public sealed partial class BattleHandler
         rerollAnimSkipped = false;
     }
 
-    private IEnumerator PauseWait()
-    {
-        while (reaperAnimator is { gamePauseOn: true }) yield return Wait.FixedStep;
-    }
+    // Waits the scoring steps make dozens of times a hand, each one routine kept for the battle:
+    // they hold no state of their own, so every sequence can wait on the same one.
+    private HoldWhile? pauseWait, debugHold;
 
-    private IEnumerator DebugHold()
+    /// <summary>Holds while the reaper pauses the game, a fixed step at a time.</summary>
+    private IEnumerator PauseWait() => pauseWait ??= new HoldWhile(() => reaperAnimator is { gamePauseOn: true }, Wait.FixedStep);
+
+    /// <summary>Holds a frame at a time while the frame-by-frame debugging holds the count.</summary>
+    private IEnumerator DebugHold() => debugHold ??= new HoldWhile(() => isDebugFrameByFrame && x2, Wait.NextFrame);
+
+    /// <summary>
+    /// A routine that waits a step at a time while a condition holds, and ends at once when it
+    /// does not. It keeps no position, so one object serves any number of sequences at once.
+    /// </summary>
+    private sealed class HoldWhile(Func<bool> holds, Wait step) : IEnumerator
     {
-        while (isDebugFrameByFrame && x2) yield return Wait.NextFrame;
+        public object? Current => step;
+        public bool MoveNext() => holds();
+        public void Reset() { }
     }
 
     private void Corners(List<Engine.UI.Image> corners, Color color)

@@ -1,4 +1,3 @@
-using System.Collections;
 using Morvane.Engine;
 using Morvane.Engine.UI;
 using Morvane.Game.Feedback;
@@ -15,11 +14,15 @@ public sealed class BoxHitMarker : Component
     public List<Sprite> animSprites = new(), animStartSprites = new(), animEndSprites = new();
     public bool inProgress, startInProgress, endInProgress;
 
+    // Each animation is one strip, made with the marker and played again at every change.
+    private SpriteStrip? hit, start, end;
+
     public void DoAnim()
     {
         if (inProgress) return;
         inProgress = true;
-        StartSequence(Frames(animSprites, () => false, () => inProgress = false));
+        hit ??= new SpriteStrip(animSprites, Show, done: () => inProgress = false, settles: true);
+        StartSequence(hit.Restart());
     }
 
     public void DoStartAnim()
@@ -27,7 +30,8 @@ public sealed class BoxHitMarker : Component
         if (inProgress || endInProgress || animStartSprites.Count == 0) return;
         startInProgress = true;
         Haptics.Play(HapticType.LightImpact);
-        StartSequence(Frames(animStartSprites, () => endInProgress, () => startInProgress = false));
+        start ??= new SpriteStrip(animStartSprites, Show, stop: () => endInProgress, done: () => startInProgress = false, settles: true);
+        StartSequence(start.Restart());
     }
 
     public void DoEndAnim()
@@ -35,19 +39,12 @@ public sealed class BoxHitMarker : Component
         if (inProgress || endInProgress || animEndSprites.Count == 0) return;
         endInProgress = true;
         Haptics.Play(HapticType.MediumImpact);
-        StartSequence(Frames(animEndSprites, () => false, () => endInProgress = false));
+        end ??= new SpriteStrip(animEndSprites, Show, done: () => endInProgress = false, settles: true);
+        StartSequence(end.Restart());
     }
 
-    private IEnumerator Frames(List<Sprite> frames, Func<bool> stop, Action done)
+    private void Show(Sprite frame)
     {
-        foreach (var frame in frames)
-        {
-            if (stop()) { done(); yield break; }
-            if (viewport != null) viewport.sprite = frame;
-            yield return Wait.FixedStep;
-        }
-        if (frames.Count > 0 && viewport != null) viewport.sprite = frames[^1];
-        yield return Wait.FixedStep;
-        done();
+        if (viewport != null) viewport.sprite = frame;
     }
 }

@@ -312,18 +312,16 @@ public sealed class DiceVisualizer : Component
     public void DoDiceRollStopFlash(float pitch)
     {
         SoundManager.PlayUI("HitSplash_0", 1f, pitch - 0.5f);
-        StartSequence(HitMarkerFrames());
+        // A landing while the last flash plays starts it again, as the later of two flashes showed.
+        hitMarkerRun.Stop();
+        hitMarker ??= new SpriteStrip(diceHitMarkerSprites, frame => SetSprite(diceHitMarkerViewport, frame));
+        hitMarkerRun = StartSequence(hitMarker.Restart());
     }
 
-    private IEnumerator HitMarkerFrames()
-    {
-        // The last frame stays up: the landing-flash strip ends on a clear frame.
-        foreach (var frame in diceHitMarkerSprites)
-        {
-            SetSprite(diceHitMarkerViewport, frame);
-            yield return Wait.FixedStep;
-        }
-    }
+    // The landing flash, made once and played at every landing. Its last frame stays up: the
+    // strip ends on a clear frame.
+    private SpriteStrip? hitMarker;
+    private Sequence hitMarkerRun;
 
     // ---- the flame
 

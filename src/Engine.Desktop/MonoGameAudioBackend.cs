@@ -12,7 +12,8 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     private readonly IClock clock;
     private readonly List<SoundEffect> effects = new();
     private readonly List<AudioClip> clips = new();
-    private readonly List<Voice> voices = new();
+    // Room for every voice a busy moment plays at once: a new sound never grows the list.
+    private readonly List<Voice> voices = new(64);
     private readonly Dictionary<AudioClip, SoundEffect> boosted = new();
     // Voices that finished, kept with their instance for the next sound of the same effect, so a
     // sound played again allocates nothing.

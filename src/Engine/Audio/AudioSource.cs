@@ -7,7 +7,8 @@ namespace Morvane.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    private readonly List<(VoiceRef Voice, float Scale)> oneShots = new();
+    // Room for the layers a source plays at once (the reaper's head shakes), made with the source.
+    private readonly List<(VoiceRef Voice, float Scale)> oneShots = new(8);
     private float volume = 1f;
     private float pitch = 1f;
     private VoiceRef? voice;

@@ -101,8 +101,9 @@ public sealed class AudioMixer
 /// <summary>The runtime's audio: the mixer, the backend, and the sources that are playing.</summary>
 public sealed class AudioSystem : IDisposable
 {
-    private readonly List<AudioSource> active = new();
-    private readonly List<AudioSource> buffer = new();
+    // Room for the sources a scene plays at once, so a sound started in play grows nothing.
+    private readonly List<AudioSource> active = new(32);
+    private readonly List<AudioSource> buffer = new(32);
     private int mixerVersion = -1;
     private bool warned;
 

@@ -50,6 +50,7 @@ public sealed class DialogueHandler : Component
 
     protected override void Start()
     {
+        PrepareLines();
         LocalizationManager.LocalizationChanged += SayAgainInNewLanguage;
         subscribed = true;
     }
@@ -62,6 +63,7 @@ public sealed class DialogueHandler : Component
 
     private void SayAgainInNewLanguage()
     {
+        PrepareLines();
         if (shownKey != null && IsThereDialogueInWindow()) ShowDialogueText(shownKey);
     }
 
@@ -82,11 +84,34 @@ public sealed class DialogueHandler : Component
             dialogueLocalizators[i].LocalizeWithKey(localizationKey);
             var box = dialogueTexts[i];
             box.upperCaseCulture = null;
-            box.text = box.text.ToUpper(culture) + (handName ? "." : "");
+            box.text = Shown(box.text, culture, handName);
         }
         var main = MainText;
         dialogueVisible = main != Ellipsis && main != SpacedEllipsis;
         SizeBackground(-TextSlack);
+    }
+
+    // A line as the bubble shows it, upper-cased by the language's rules (a hand's name ends with a
+    // full stop), made once per line and language: a line said again in play builds nothing.
+    private static readonly Dictionary<(string Text, string Culture, bool HandName), string> shownLines = new();
+
+    /// <summary>Makes every line of the language ready as the bubble shows it, as the battle starts or the language changes.</summary>
+    private static void PrepareLines()
+    {
+        if (!LocalizationManager.Dictionary.TryGetValue(LocalizationManager.Language, out var table)) return;
+        var culture = LocalizationManager.Culture;
+        foreach (var (key, text) in table)
+        {
+            bool handName = key.Contains(HandNameMark, StringComparison.Ordinal);
+            if (handName || key.StartsWith("Dialogues.", StringComparison.Ordinal)) Shown(text, culture, handName);
+        }
+    }
+
+    private static string Shown(string text, System.Globalization.CultureInfo culture, bool handName)
+    {
+        var key = (text, culture.Name, handName);
+        if (!shownLines.TryGetValue(key, out var shown)) shownLines[key] = shown = text.ToUpper(culture) + (handName ? "." : "");
+        return shown;
     }
 
     public void ResetDialogueText()

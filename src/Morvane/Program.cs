@@ -44,6 +44,9 @@ public static class Program
 
     private static int Run(LaunchOptions options)
     {
+        // The game opens on the title screen; a chosen mode goes straight into the battle.
+        string scene = options.Scene ?? (options.Mode != null || options.ReaperLine != null ? GameScenes.Main : GameScenes.TitleScreen);
+        StartupJitProfile.Start(scene);
         // The records' encoders take a while to build; they are made on workers while the window opens.
         _ = Game.Data.Serialization.RecordEncoders.Prepare();
         var folders = AppFolders.Resolve(options.DataDir);
@@ -86,11 +89,9 @@ public static class Program
                 Game.Platform.CloudLocalSetup.Install(runtime, options.CloudDir, options.Intent, showNotifications: !options.Stepped);
             else if (options.Intent != null)
                 Game.Platform.CloudLocalSetup.InstallNotifications(runtime, options.Intent);
-            Game.Progress.DailyNotificationBootstrap.StartUp();
+            _ = Game.Progress.DailyNotificationBootstrap.StartUp();
             RenderCheckScene.Register(runtime);
             BenchReferenceScene.Register(runtime);
-            // The game opens on the title screen; a chosen mode goes straight into the battle.
-            string scene = options.Scene ?? (options.Mode != null || options.ReaperLine != null ? GameScenes.Main : GameScenes.TitleScreen);
             if (!runtime.HasScene(scene))
             {
                 Console.Error.WriteLine($"No scene named \"{scene}\".");

@@ -100,11 +100,12 @@ public static class Program
             // A stepped run keeps its calendar on one day outside every seasonal event, so that what it
             // draws does not follow the date; --date sets the day for any run.
             IGameClock? calendar = options.Date is { } day ? new ManualGameClock(day) : options.Stepped ? SteppedCalendar : null;
-            if (calendar != null) SaveDataManager.Clock = calendar;
             // The records are read once the window is up, when their encoders have been made on the
-            // workers meanwhile, and before the first scene is built.
+            // workers meanwhile, and before the first scene is built. The save manager is first
+            // touched here too (the calendar is its clock): its set-up waits for those encoders.
             void LoadRecords()
             {
+                if (calendar != null) SaveDataManager.Clock = calendar;
                 if (scene == GameScenes.Main)
                 {
                     BattleLaunch.LoadSaves(runtime, calendar);

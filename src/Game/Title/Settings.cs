@@ -71,6 +71,8 @@ public sealed class Settings : Component
 
     protected override void Start()
     {
+        // Each switch and level below stores itself; the file is written once, at the end.
+        using var writes = Store?.DeferSaves();
         ShowLanguage();
         Bind(inverseRollSelectionToggle, isInverseRollSelection, () => { SetInverseRolls(); battle?.CheckDiceRollChoices(false); });
         Bind(avoidNotchToggle, avoidNotch, SetNotchAvoidance);

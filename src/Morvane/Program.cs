@@ -57,6 +57,8 @@ public static class Program
         if (!Log.UseFile(Path.Combine(folders.Logs, "morvane.log")))
             Log.Warning($"[Desktop] The log file in {folders.Logs} cannot be written; the log goes to the console until it can.");
         TryCreate(folders.Data, "save");
+        // The game's scenes read the games service's files as they are built; a worker reads them meanwhile.
+        if (scene is GameScenes.Main or GameScenes.TitleScreen) Game.Progress.ServiceOutbox.ReadAhead(folders.Data);
         TryCreate(folders.Config, "settings");
         if (Directory.Exists(folders.Data) && !FolderIsWritable(folders.Data))
             Log.Warning($"[Desktop] The save folder {folders.Data} is read-only: the game runs on the saves it can read, and progress is not saved.");

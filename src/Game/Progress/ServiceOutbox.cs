@@ -1,3 +1,4 @@
+using Morvane.Engine;
 using Morvane.Game.Data;
 using Morvane.Game.Platform;
 
@@ -31,13 +32,33 @@ public static class ServiceOutbox
             if (state == null || folder != SaveDataManager.pathString)
             {
                 folder = SaveDataManager.pathString;
-                state = LocalStateFile.Load<State>(PathOf(folder), nameof(ServiceOutbox));
-                state.achievements ??= new();
-                state.scores ??= new();
-                state.scores.RemoveAll(s => s is not { Length: 2 });
+                state = Read(folder);
             }
             return state;
         }
+    }
+
+    private static State Read(string dir)
+    {
+        var read = LocalStateFile.Load<State>(PathOf(dir), nameof(ServiceOutbox));
+        read.achievements ??= new();
+        read.scores ??= new();
+        read.scores.RemoveAll(s => s is not { Length: 2 });
+        return read;
+    }
+
+    private static Task<(string Folder, LocalGamesService Games, State Outbox)>? readAhead;
+
+    /// <summary>
+    /// Starts reading the games service's and the outbox's files of the data folder on a worker,
+    /// as the game starts and long before its first scene is built. Only the files are read there;
+    /// <see cref="Prepare"/> takes what was read, on the main thread, when the save manager points
+    /// at that folder and nothing has taken the service's place meanwhile.
+    /// </summary>
+    public static void ReadAhead(string dataFolder)
+    {
+        var dir = Path.GetFullPath(dataFolder);
+        readAhead = Workers.Run(() => (dir, new LocalGamesService(dir), Read(dir)));
     }
 
     /// <summary>
@@ -46,8 +67,31 @@ public static class ServiceOutbox
     /// </summary>
     public static void Prepare()
     {
+        TakeReadAhead();
         _ = PlatformServices.Games;
         _ = Current;
+    }
+
+    private static void TakeReadAhead()
+    {
+        if (readAhead is not { } ahead) return;
+        readAhead = null;
+        try
+        {
+            var (dir, games, outbox) = ahead.GetAwaiter().GetResult();
+            if (dir != SaveDataManager.pathString) return;
+            PlatformServices.UseGamesIfNoneYet(games);
+            if (state == null)
+            {
+                folder = dir;
+                state = outbox;
+            }
+        }
+        catch (Exception e)
+        {
+            // The files are read again here, on the main thread, as they were before.
+            Log.Warning($"[{nameof(ServiceOutbox)}] Reading the service files ahead failed: {e.Message}");
+        }
     }
 
     public static IReadOnlyList<int> PendingAchievements => Current.achievements;
@@ -83,7 +127,11 @@ public static class ServiceOutbox
     }
 
     /// <summary>Forgets the state in memory; the next use reads the file again (tests).</summary>
-    public static void Reload() => state = null;
+    public static void Reload()
+    {
+        state = null;
+        readAhead = null;
+    }
 
     private static void Save() => LocalStateFile.Save(PathOf(folder!), state!, nameof(ServiceOutbox));
 }

@@ -114,12 +114,10 @@ public sealed class Settings : Component
         }
         else
         {
+            // Written with the switches as the component starts (the device's language is found
+            // again the same way should the game end before that).
             langChoice = GameLanguages.IndexForDevice(GameRuntime.Current?.App.SystemCulture);
-            if (store != null)
-            {
-                store.SetInt(SettingsRules.LangChoiceKey, langChoice);
-                store.Save();
-            }
+            store?.SetInt(SettingsRules.LangChoiceKey, langChoice);
         }
         ShowLanguage();
         SetLang();

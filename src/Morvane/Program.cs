@@ -44,6 +44,9 @@ public static class Program
 
     private static int Run(LaunchOptions options)
     {
+        // The game opens on the title screen; a chosen mode goes straight into the battle.
+        string scene = options.Scene ?? (options.Mode != null || options.ReaperLine != null ? GameScenes.Main : GameScenes.TitleScreen);
+        StartupJitProfile.Start(scene);
         // The records' encoders take a while to build; they are made on workers while the window opens.
         _ = Game.Data.Serialization.RecordEncoders.Prepare();
         var folders = AppFolders.Resolve(options.DataDir);
@@ -54,6 +57,8 @@ public static class Program
         if (!Log.UseFile(Path.Combine(folders.Logs, "morvane.log")))
             Log.Warning($"[Desktop] The log file in {folders.Logs} cannot be written; the log goes to the console until it can.");
         TryCreate(folders.Data, "save");
+        // The game's scenes read the games service's files as they are built; a worker reads them meanwhile.
+        if (scene is GameScenes.Main or GameScenes.TitleScreen) Game.Progress.ServiceOutbox.ReadAhead(folders.Data);
         TryCreate(folders.Config, "settings");
         if (Directory.Exists(folders.Data) && !FolderIsWritable(folders.Data))
             Log.Warning($"[Desktop] The save folder {folders.Data} is read-only: the game runs on the saves it can read, and progress is not saved.");
@@ -86,11 +91,9 @@ public static class Program
                 Game.Platform.CloudLocalSetup.Install(runtime, options.CloudDir, options.Intent, showNotifications: !options.Stepped);
             else if (options.Intent != null)
                 Game.Platform.CloudLocalSetup.InstallNotifications(runtime, options.Intent);
-            Game.Progress.DailyNotificationBootstrap.StartUp();
+            _ = Game.Progress.DailyNotificationBootstrap.StartUp();
             RenderCheckScene.Register(runtime);
             BenchReferenceScene.Register(runtime);
-            // The game opens on the title screen; a chosen mode goes straight into the battle.
-            string scene = options.Scene ?? (options.Mode != null || options.ReaperLine != null ? GameScenes.Main : GameScenes.TitleScreen);
             if (!runtime.HasScene(scene))
             {
                 Console.Error.WriteLine($"No scene named \"{scene}\".");
@@ -99,11 +102,12 @@ public static class Program
             // A stepped run keeps its calendar on one day outside every seasonal event, so that what it
             // draws does not follow the date; --date sets the day for any run.
             IGameClock? calendar = options.Date is { } day ? new ManualGameClock(day) : options.Stepped ? SteppedCalendar : null;
-            if (calendar != null) SaveDataManager.Clock = calendar;
             // The records are read once the window is up, when their encoders have been made on the
-            // workers meanwhile, and before the first scene is built.
+            // workers meanwhile, and before the first scene is built. The save manager is first
+            // touched here too (the calendar is its clock): its set-up waits for those encoders.
             void LoadRecords()
             {
+                if (calendar != null) SaveDataManager.Clock = calendar;
                 if (scene == GameScenes.Main)
                 {
                     BattleLaunch.LoadSaves(runtime, calendar);

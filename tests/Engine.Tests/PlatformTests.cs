@@ -41,6 +41,36 @@ public sealed class PlatformTests : IDisposable
         Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
     }
 
+    [Fact]
+    public void SavesInADeferredScopeWriteTheFileOnceWhenTheOutermostScopeEnds()
+    {
+        var path = Path.Combine(dir, "settings.json");
+        var store = new SettingsStore(path);
+        using (store.DeferSaves())
+        {
+            store.SetInt("LangChoice", 4);
+            store.Save();
+            using (store.DeferSaves())
+            {
+                store.SetString("hapticsOn", "False");
+                store.Save();
+            }
+            Assert.False(File.Exists(path));
+            store.SetFloat("master_volume", 0.5f);
+        }
+        var again = new SettingsStore(path);
+        Assert.Equal(4, again.GetInt("LangChoice"));
+        Assert.Equal("False", again.GetString("hapticsOn"));
+        Assert.Equal(0.5f, again.GetFloat("master_volume"));
+
+        // A scope with no save asked for writes nothing; saves after a scope write at once again.
+        File.Delete(path);
+        using (store.DeferSaves()) store.SetInt("LangChoice", 5);
+        Assert.False(File.Exists(path));
+        store.Save();
+        Assert.Equal(5, new SettingsStore(path).GetInt("LangChoice"));
+    }
+
     [Theory]
     [InlineData("{ \"LangChoice\": 3, ")]
     [InlineData("[1, 2, 3]")]

@@ -164,9 +164,38 @@ public sealed class SettingsStore
     public void SetFloat(string key, float value) { EnsureLoaded(); values[key] = value; }
     public void SetString(string key, string value) { EnsureLoaded(); values[key] = value; }
 
-    /// <summary>Writes every value to the file.</summary>
+    // Open scopes that hold writes back, and whether a save was asked for meanwhile.
+    private int deferring;
+    private bool saveDeferred;
+
+    /// <summary>
+    /// Holds writes back until the scope ends, which then writes once if a save was asked for
+    /// meanwhile: a screen that stores several settings as it opens writes the file once.
+    /// </summary>
+    public DeferredSaves DeferSaves()
+    {
+        deferring++;
+        return new DeferredSaves(this);
+    }
+
+    public readonly struct DeferredSaves(SettingsStore store) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (--store.deferring > 0 || !store.saveDeferred) return;
+            store.saveDeferred = false;
+            store.Save();
+        }
+    }
+
+    /// <summary>Writes every value to the file (at the end of a <see cref="DeferSaves"/> scope when in one).</summary>
     public void Save()
     {
+        if (deferring > 0)
+        {
+            saveDeferred = true;
+            return;
+        }
         EnsureLoaded();
         using var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))

@@ -30,6 +30,9 @@ public static class PlatformServices
         set => games = value;
     }
 
+    /// <summary>Puts a service read ahead in place, unless one is in place already.</summary>
+    internal static void UseGamesIfNoneYet(IGamesService service) => games ??= service;
+
     public static IReviewService Review
     {
         get

@@ -11,12 +11,16 @@ public static class DailyNotificationBootstrap
     /// <summary>The game was opened from the reminder and the title screen has not opened the daily yet.</summary>
     public static bool ShouldOpenDailyMode { get; set; }
 
-    /// <summary>Registers the channel, reschedules a reminder that is on, and notes whether the reminder opened the game.</summary>
-    public static void StartUp()
+    /// <summary>
+    /// Registers the channel, reschedules a reminder that is on, and notes whether the reminder
+    /// opened the game; the task ends when the channel is registered, on a worker.
+    /// </summary>
+    public static Task StartUp()
     {
-        DailyNotificationService.Initialize();
+        var registered = DailyNotificationService.Initialize();
         ShouldOpenDailyMode = DailyNotificationService.WasOpenedFromDailyReminder();
         if (ShouldOpenDailyMode) Log.Info("[DailyNotification] Game was opened from the daily reminder.");
+        return registered;
     }
 
     public static void RequestDailyModeOpen() => ShouldOpenDailyMode = true;

@@ -65,11 +65,16 @@ public static class DailyNotificationService
         if (changed) RefreshReminderIfEnabled();
     }
 
-    /// <summary>Registers the channel and, while reminders are on and the texts are known, reschedules the reminder.</summary>
-    public static void Initialize()
+    /// <summary>
+    /// Registers the channel on a worker and, while reminders are on and the texts are known,
+    /// reschedules the reminder. The channel's first write of the schedule builds its JSON writer,
+    /// which takes a while, and nothing at start waits for it; the task ends when it is written.
+    /// </summary>
+    public static Task Initialize()
     {
-        RegisterAndroidChannel();
+        var registered = Workers.Run(RegisterAndroidChannel);
         RefreshReminderIfEnabled();
+        return registered;
     }
 
     public static bool WasOpenedFromDailyReminder() => Scheduler?.LaunchIntent == IOSNotificationId;

@@ -1,3 +1,4 @@
+using Morvane.Engine;
 using Morvane.Game.Data;
 using Morvane.Game.Platform;
 
@@ -33,15 +34,35 @@ public static class ServiceOutbox
             {
                 folder = SaveDataManager.pathString;
                 path = PathOf(folder);
-                state = LocalStateFile.Load<State>(path, nameof(ServiceOutbox));
-                state.achievements ??= new();
-                // Room for every achievement, so that one earned in play never grows the list.
-                state.achievements.EnsureCapacity(Achievements.Count);
-                state.scores ??= new();
-                state.scores.RemoveAll(s => s is not { Length: 2 });
+                state = Read(folder);
             }
             return state;
         }
+    }
+
+    private static State Read(string dir)
+    {
+        var read = LocalStateFile.Load<State>(PathOf(dir), nameof(ServiceOutbox));
+        read.achievements ??= new();
+        // Room for every achievement, so that one earned in play never grows the list.
+        read.achievements.EnsureCapacity(Achievements.Count);
+        read.scores ??= new();
+        read.scores.RemoveAll(s => s is not { Length: 2 });
+        return read;
+    }
+
+    private static Task<(string Folder, LocalGamesService Games, State Outbox)>? readAhead;
+
+    /// <summary>
+    /// Starts reading the games service's and the outbox's files of the data folder on a worker,
+    /// as the game starts and long before its first scene is built. Only the files are read there;
+    /// <see cref="Prepare"/> takes what was read, on the main thread, when the save manager points
+    /// at that folder and nothing has taken the service's place meanwhile.
+    /// </summary>
+    public static void ReadAhead(string dataFolder)
+    {
+        var dir = Path.GetFullPath(dataFolder);
+        readAhead = Workers.Run(() => (dir, new LocalGamesService(dir), Read(dir)));
     }
 
     /// <summary>
@@ -50,9 +71,33 @@ public static class ServiceOutbox
     /// </summary>
     public static void Prepare()
     {
+        TakeReadAhead();
         _ = PlatformServices.Games;
         _ = Current;
         _ = GooglePlayGameServiceAchievements.GooglePlayGameServiceAchievementMapping;
+    }
+
+    private static void TakeReadAhead()
+    {
+        if (readAhead is not { } ahead) return;
+        readAhead = null;
+        try
+        {
+            var (dir, games, outbox) = ahead.GetAwaiter().GetResult();
+            if (dir != SaveDataManager.pathString) return;
+            PlatformServices.UseGamesIfNoneYet(games);
+            if (state == null)
+            {
+                folder = dir;
+                path = PathOf(dir);
+                state = outbox;
+            }
+        }
+        catch (Exception e)
+        {
+            // The files are read again here, on the main thread, as they were before.
+            Log.Warning($"[{nameof(ServiceOutbox)}] Reading the service files ahead failed: {e.Message}");
+        }
     }
 
     public static IReadOnlyList<int> PendingAchievements => Current.achievements;
@@ -88,7 +133,11 @@ public static class ServiceOutbox
     }
 
     /// <summary>Forgets the state in memory; the next use reads the file again (tests).</summary>
-    public static void Reload() => state = null;
+    public static void Reload()
+    {
+        state = null;
+        readAhead = null;
+    }
 
     private static void Save() => LocalStateFile.Save(path!, state!, nameof(ServiceOutbox));
 }

@@ -71,6 +71,8 @@ public sealed class Settings : Component
 
     protected override void Start()
     {
+        // Each switch and level below stores itself; the file is written once, at the end.
+        using var writes = Store?.DeferSaves();
         ShowLanguage();
         Bind(inverseRollSelectionToggle, isInverseRollSelection, () => { SetInverseRolls(); battle?.CheckDiceRollChoices(false); });
         Bind(avoidNotchToggle, avoidNotch, SetNotchAvoidance);
@@ -112,12 +114,10 @@ public sealed class Settings : Component
         }
         else
         {
+            // Written with the switches as the component starts (the device's language is found
+            // again the same way should the game end before that).
             langChoice = GameLanguages.IndexForDevice(GameRuntime.Current?.App.SystemCulture);
-            if (store != null)
-            {
-                store.SetInt(SettingsRules.LangChoiceKey, langChoice);
-                store.Save();
-            }
+            store?.SetInt(SettingsRules.LangChoiceKey, langChoice);
         }
         ShowLanguage();
         SetLang();

@@ -23,10 +23,10 @@ public abstract class BattleSceneTest : IDisposable
     /// <summary>The day the battle tests play on unless they set their own clock.</summary>
     protected static readonly DateTime PlainDay = new(2026, 5, 2, 12, 0, 0, DateTimeKind.Utc);
 
-    protected HeadlessHost NewHost(int randomSeed)
+    protected HeadlessHost NewHost(int randomSeed, AppServices? app = null)
     {
         ConstantStorage.ResetRunTimeFlags();
-        var created = new HeadlessHost(folder.Path, randomSeed: randomSeed);
+        var created = new HeadlessHost(folder.Path, randomSeed: randomSeed, app: app);
         // A day without a seasonal event, so that no season's particles draw on the shared random source.
         SaveDataManager.Initialize(created.Runtime.Folders.Data, new ManualGameClock(PlainDay));
         GameScenes.Register(created.Runtime);

@@ -32,6 +32,14 @@ public sealed class DailyNotificationTests : BattleSceneTest
         base.Dispose();
     }
 
+    /// <summary>The game's start; the channel is registered on a worker, which the test waits for.</summary>
+    private static void StartUp()
+    {
+        var registered = DailyNotificationBootstrap.StartUp();
+        Assert.True(SpinWait.SpinUntil(() => registered.IsCompleted, TimeSpan.FromSeconds(10)));
+        Assert.True(registered.IsCompletedSuccessfully);
+    }
+
     private ScheduledNotification Reminder => notifications.Scheduled[DailyNotificationService.AndroidNotificationId];
 
     public static TheoryData<string, string, string, string> FireTimes => new()
@@ -78,7 +86,7 @@ public sealed class DailyNotificationTests : BattleSceneTest
         DailyNotificationService.IsEnabled = true;
 
         // A fresh process: the reminder waits for the title screen's texts.
-        DailyNotificationBootstrap.StartUp();
+        StartUp();
         Assert.Empty(notifications.Scheduled);
         Assert.True(notifications.Channels.ContainsKey("daily_mode_channel"));
 
@@ -108,7 +116,7 @@ public sealed class DailyNotificationTests : BattleSceneTest
         SaveDataManager.WaitForWrites();
         notifications.LaunchIntent = intent;
 
-        DailyNotificationBootstrap.StartUp();
+        StartUp();
         host.LoadScene(GameScenes.TitleScreen);
         host.StepSeconds(1);
 

@@ -103,6 +103,37 @@ public sealed class GamesServiceTests : ProgressTest
         Assert.Empty(ServiceOutbox.PendingScores);
     }
 
+    [Fact]
+    public void TheServiceFilesReadAheadAtStartAreTakenForTheSaveFolderOnlyAndNeverOverAServiceInPlace()
+    {
+        // What an earlier session left: an achievement the service was not told of.
+        ServiceOutbox.AddAchievement(AchievementType.PAIR);
+        SaveDataManager.WaitForWrites();
+
+        // Read ahead for another folder: the scene reads the save folder's own files.
+        using var elsewhere = new Morvane.Game.Tests.Data.TempFolder();
+        ServiceOutbox.Reload();
+        ServiceOutbox.ReadAhead(elsewhere.Path);
+        ServiceOutbox.Prepare();
+        Assert.Equal([(int)AchievementType.PAIR], ServiceOutbox.PendingAchievements);
+        Assert.Same(service, PlatformServices.Games);
+
+        // Read ahead for the save folder with no service in place: both are taken as read.
+        ServiceOutbox.Reload();
+        PlatformServices.Reset();
+        ServiceOutbox.ReadAhead(SaveDataManager.pathString);
+        ServiceOutbox.Prepare();
+        Assert.Equal([(int)AchievementType.PAIR], ServiceOutbox.PendingAchievements);
+        Assert.Equal(SaveDataManager.pathString, Assert.IsType<LocalGamesService>(PlatformServices.Games).Folder);
+
+        // A service put in place before the scene is built keeps its place.
+        ServiceOutbox.Reload();
+        PlatformServices.Games = service;
+        ServiceOutbox.ReadAhead(SaveDataManager.pathString);
+        ServiceOutbox.Prepare();
+        Assert.Same(service, PlatformServices.Games);
+    }
+
     [Theory]
     [InlineData(135)]
     [InlineData(-1)]

@@ -184,6 +184,22 @@ public sealed class WardrobeAndSettingsSceneTests : BattleSceneTest
         Assert.Equal(8, host.Runtime.Settings.GetInt(SettingsRules.LangChoiceKey));
     }
 
+    private sealed class FinnishDevice : AppServices
+    {
+        public override System.Globalization.CultureInfo SystemCulture => System.Globalization.CultureInfo.GetCultureInfo("fi-FI");
+    }
+
+    [Fact]
+    public void AFirstStartShowsTheDevicesLanguageAndKeepsItInTheSettingsFile()
+    {
+        host.Dispose();
+        host = NewHost(randomSeed: 1, app: new FinnishDevice());
+        OpenTitle();
+        Assert.Equal("Suomi", TextOf(SettingsWindow + "Language/Choice/Label"));
+        Assert.Equal("Finnish", LocalizationManager.Language);
+        Assert.Equal(1, new SettingsStore(host.Runtime.Settings.FilePath).GetInt(SettingsRules.LangChoiceKey, -1));
+    }
+
     [Theory]
     [InlineData(42)]
     [InlineData(-7)]

@@ -108,6 +108,67 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         batchHasDraws = true;
     }
 
+    public void DrawText(Font font, float size, string text, float x, float top, Color color, ref object? prepared)
+    {
+        if (clips.IsEmpty || color.A == 0 || string.IsNullOrEmpty(text)) return;
+        // The glyphs of a run are looked up once, and again only when the run's font, size or text changed.
+        // A run another renderer prepared points into that renderer's pages.
+        if (prepared is not GlyphRun run || run.Owner != this) prepared = run = new GlyphRun(this);
+        if (run.Font != font || run.Size != size || !string.Equals(run.Text, text, StringComparison.Ordinal)) run.Prepare(device, FontFor(font), font, size, text);
+        UseClip();
+        var tint = PixelMath.Premultiply(color);
+        var glyphs = run.Glyphs;
+        for (int i = 0; i < run.Count; i++)
+        {
+            ref readonly var g = ref glyphs[i];
+            batch.Draw(g.Texture, new Vector2(x + g.Offset.X, top + g.Offset.Y), g.Source, tint);
+        }
+        batchHasDraws = true;
+    }
+
+    /// <summary>
+    /// A run of text's glyph quads as FontStashSharp places them for a line box at the origin: where
+    /// each glyph sits and where its pixels are on the glyph page. Drawn at (x, top) they are the
+    /// quads FontStashSharp would send for that position, without its look-up of every glyph.
+    /// </summary>
+    private sealed class GlyphRun(SpriteBatchRenderer owner) : FontStashSharp.Interfaces.IFontStashRenderer
+    {
+        public readonly record struct Glyph(Texture2D Texture, Vector2 Offset, Rectangle Source);
+
+        public SpriteBatchRenderer Owner { get; } = owner;
+
+        private GraphicsDevice? device;
+        public Font? Font { get; private set; }
+        public float Size { get; private set; }
+        public string? Text { get; private set; }
+        public Glyph[] Glyphs { get; private set; } = new Glyph[8];
+        public int Count { get; private set; }
+
+        GraphicsDevice FontStashSharp.Interfaces.IFontStashRenderer.GraphicsDevice => device!;
+
+        public void Prepare(GraphicsDevice device, FontSystem system, Font font, float size, string text)
+        {
+            var face = system.GetFont(size);
+            this.device = device;
+            Font = font;
+            Size = size;
+            Text = text;
+            Count = 0;
+            face.DrawText(this, text, Vector2.Zero, XnaColor.White);
+        }
+
+        void FontStashSharp.Interfaces.IFontStashRenderer.Draw(Texture2D texture, Vector2 pos, Rectangle? src, XnaColor color, float rotation, Vector2 scale, float depth)
+        {
+            if (Count == Glyphs.Length)
+            {
+                var grown = new Glyph[Count * 2];
+                Array.Copy(Glyphs, grown, Count);
+                Glyphs = grown;
+            }
+            Glyphs[Count++] = new Glyph(texture, pos, src ?? new Rectangle(0, 0, texture.Width, texture.Height));
+        }
+    }
+
     public void PushClip(Rect rect) => clips.Push(rect);
 
     public void PopClip() => clips.Pop();
@@ -150,6 +211,8 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
 
     private sealed class GpuTexture
     {
+        /// <summary>The renderer whose page holds the pixels; its pages live as long as it does.</summary>
+        public required SpriteBatchRenderer Owner { get; init; }
         public required Texture2D Texture { get; init; }
         /// <summary>Where the texture's pixels sit on its page.</summary>
         public required Rectangle Area { get; init; }
@@ -160,7 +223,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
 
     private GpuTexture Upload(Texture texture)
     {
-        if (texture.HostHandle is GpuTexture cached && !cached.Texture.IsDisposed && cached.Texture.GraphicsDevice == device)
+        if (texture.HostHandle is GpuTexture cached && cached.Owner == this)
         {
             if (cached.Version == texture.Version) return cached;
             // Changed pixels go up in the middle of a batch; flush first so earlier draws keep the old ones.
@@ -183,12 +246,12 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         if (w > PageSize || h > TextureRows)
         {
             var own = NewPage(texture.Width, texture.Height, texture.Name);
-            return new GpuTexture { Texture = own, Area = new Rectangle(0, 0, texture.Width, texture.Height), Version = texture.Version };
+            return new GpuTexture { Owner = this, Texture = own, Area = new Rectangle(0, 0, texture.Width, texture.Height), Version = texture.Version };
         }
         for (int attempt = 0; ; attempt++)
         {
             if (pages.Count > 0 && pages[^1].Packer.Place(w, h) is { } at)
-                return new GpuTexture { Texture = pages[^1].Page, Area = new Rectangle(at.X + Gutter, at.Y + Gutter, texture.Width, texture.Height), Version = texture.Version };
+                return new GpuTexture { Owner = this, Texture = pages[^1].Page, Area = new Rectangle(at.X + Gutter, at.Y + Gutter, texture.Width, texture.Height), Version = texture.Version };
             if (attempt > 0) throw new InvalidOperationException($"Texture {texture.Name} does not fit on an empty page.");
             // The first page shares its lower rows with the glyph cache; later pages hold textures only.
             var page = NewPage(PageSize, PageSize, "page" + pages.Count);

@@ -23,6 +23,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
     private readonly List<IDisposable> owned = new();
     private readonly List<Texture> uploadedTextures = new();
     private readonly List<Font> loadedFonts = new();
+    private readonly GlyphRuns keptRuns;
     private XnaColor[] uploadBuffer = Array.Empty<XnaColor>();
     private bool drawing;
     // The scissor rectangle of the running batch, and whether anything was drawn under it yet.
@@ -42,6 +43,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
     {
         this.device = device;
         batch = new SpriteBatch(device);
+        keptRuns = new GlyphRuns(device);
     }
 
     /// <summary>Textures uploaded so far (a figure for the bench and for spotting upload loops).</summary>
@@ -56,6 +58,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         device.SetRenderTarget(target);
         device.Clear(XnaColor.Black);
         clips.Reset(target.Width, target.Height);
+        keptRuns.NextFrame();
         BeginBatch();
     }
 
@@ -102,23 +105,12 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
     public void DrawText(Font font, float size, string text, float x, float top, Color color)
     {
         if (clips.IsEmpty || color.A == 0 || string.IsNullOrEmpty(text)) return;
-        var face = FontFor(font).GetFont(size);
-        UseClip();
-        batch.DrawString(face, text, new Vector2(x, top), PixelMath.Premultiply(color));
-        batchHasDraws = true;
-    }
-
-    public void DrawText(Font font, float size, string text, float x, float top, Color color, ref object? prepared)
-    {
-        if (clips.IsEmpty || color.A == 0 || string.IsNullOrEmpty(text)) return;
-        // The glyphs of a run are looked up once, and again only when the run's font, size or text changed.
-        // A run another renderer prepared points into that renderer's pages.
-        if (prepared is not GlyphRun run || run.Owner != this) prepared = run = new GlyphRun(this);
-        if (run.Font != font || run.Size != size || !string.Equals(run.Text, text, StringComparison.Ordinal)) run.Prepare(device, FontFor(font), font, size, text);
+        var system = FontFor(font);
+        var glyphs = keptRuns.Find(system, font, size, text, out bool kept);
         UseClip();
         var tint = PixelMath.Premultiply(color);
-        var glyphs = run.Glyphs;
-        for (int i = 0; i < run.Count; i++)
+        if (!kept) batch.DrawString(system.GetFont(size), text, new Vector2(x, top), tint);
+        for (int i = 0; i < glyphs.Length; i++)
         {
             ref readonly var g = ref glyphs[i];
             batch.Draw(g.Texture, new Vector2(x + g.Offset.X, top + g.Offset.Y), g.Source, tint);
@@ -127,45 +119,73 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
-    /// A run of text's glyph quads as FontStashSharp places them for a line box at the origin: where
-    /// each glyph sits and where its pixels are on the glyph page. Drawn at (x, top) they are the
-    /// quads FontStashSharp would send for that position, without its look-up of every glyph.
+    /// Runs of text with their glyph quads as FontStashSharp places them for a line box at the
+    /// origin: where each glyph sits and where its pixels are on the glyph page. Drawn at (x, top)
+    /// they are the quads FontStashSharp sends for that place, without its look-up of every glyph.
+    /// A fixed number of runs of a fixed length is kept, all made with the renderer so that drawing
+    /// never allocates; a new run takes the place of the one drawn longest ago, and a run longer
+    /// than a place is drawn by FontStashSharp as before.
     /// </summary>
-    private sealed class GlyphRun(SpriteBatchRenderer owner) : FontStashSharp.Interfaces.IFontStashRenderer
+    private sealed class GlyphRuns(GraphicsDevice device) : FontStashSharp.Interfaces.IFontStashRenderer
     {
+        public const int Runs = 192;
+        public const int Length = 40;
+
         public readonly record struct Glyph(Texture2D Texture, Vector2 Offset, Rectangle Source);
 
-        public SpriteBatchRenderer Owner { get; } = owner;
+        private readonly Glyph[] glyphs = new Glyph[Runs * Length];
+        private readonly int[] counts = new int[Runs];
+        private readonly long[] drawnIn = new long[Runs];
+        private readonly (Font Font, float Size, string Text)[] keys = new (Font, float, string)[Runs];
+        private readonly Dictionary<(Font Font, float Size, string Text), int> places = new(Runs);
+        private long frame;
+        private int filling;
 
-        private GraphicsDevice? device;
-        public Font? Font { get; private set; }
-        public float Size { get; private set; }
-        public string? Text { get; private set; }
-        public Glyph[] Glyphs { get; private set; } = new Glyph[8];
-        public int Count { get; private set; }
+        GraphicsDevice FontStashSharp.Interfaces.IFontStashRenderer.GraphicsDevice => device;
 
-        GraphicsDevice FontStashSharp.Interfaces.IFontStashRenderer.GraphicsDevice => device!;
+        public void NextFrame() => frame++;
 
-        public void Prepare(GraphicsDevice device, FontSystem system, Font font, float size, string text)
+        /// <summary>The run's glyphs, laid out now if they were not kept; none, and not kept, for a run too long to keep.</summary>
+        public ReadOnlySpan<Glyph> Find(FontSystem system, Font font, float size, string text, out bool kept)
         {
-            var face = system.GetFont(size);
-            this.device = device;
-            Font = font;
-            Size = size;
-            Text = text;
-            Count = 0;
-            face.DrawText(this, text, Vector2.Zero, XnaColor.White);
+            var key = (font, size, text);
+            if (!places.TryGetValue(key, out int at))
+            {
+                // A glyph quad for each character at most (a pair of surrogates makes one).
+                kept = text.Length <= Length;
+                if (!kept) return default;
+                at = LongestUnused();
+                if (keys[at].Text != null) places.Remove(keys[at]);
+                keys[at] = key;
+                places[key] = at;
+                filling = at;
+                counts[at] = 0;
+                system.GetFont(size).DrawText(this, text, Vector2.Zero, XnaColor.White);
+            }
+            kept = true;
+            drawnIn[at] = frame;
+            return glyphs.AsSpan(at * Length, counts[at]);
+        }
+
+        private int LongestUnused()
+        {
+            int oldest = 0;
+            for (int i = 1; i < Runs; i++)
+                if (drawnIn[i] < drawnIn[oldest]) oldest = i;
+            return oldest;
         }
 
         void FontStashSharp.Interfaces.IFontStashRenderer.Draw(Texture2D texture, Vector2 pos, Rectangle? src, XnaColor color, float rotation, Vector2 scale, float depth)
         {
-            if (Count == Glyphs.Length)
-            {
-                var grown = new Glyph[Count * 2];
-                Array.Copy(Glyphs, grown, Count);
-                Glyphs = grown;
-            }
-            Glyphs[Count++] = new Glyph(texture, pos, src ?? new Rectangle(0, 0, texture.Width, texture.Height));
+            glyphs[filling * Length + counts[filling]++] = new Glyph(texture, pos, src ?? new Rectangle(0, 0, texture.Width, texture.Height));
+        }
+
+        public void Clear()
+        {
+            places.Clear();
+            Array.Clear(keys);
+            Array.Clear(glyphs);
+            Array.Clear(drawnIn);
         }
     }
 
@@ -331,6 +351,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         foreach (var f in loadedFonts) f.HostHandle = null;
         uploadedTextures.Clear();
         loadedFonts.Clear();
+        keptRuns.Clear();
         pages.Clear();
         batch.Dispose();
         scissorState.Dispose();

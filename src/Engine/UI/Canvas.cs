@@ -15,13 +15,6 @@ public interface IRenderer
     void DrawTexture(Texture texture, Rect source, Rect destination, Color tint, bool flipX = false, bool flipY = false);
     /// <summary>Draws a run of text whose line box starts at (x, top), at a pixel size.</summary>
     void DrawText(Font font, float size, string text, float x, float top, Color color);
-    /// <summary>
-    /// Draws a run of text as <see cref="DrawText(Font, float, string, float, float, Color)"/> does;
-    /// <paramref name="prepared"/> is the caller's slot for what the renderer works out about the run
-    /// (its glyphs), kept from one frame to the next so that the same run drawn again costs less.
-    /// </summary>
-    void DrawText(Font font, float size, string text, float x, float top, Color color, ref object? prepared) =>
-        DrawText(font, size, text, x, top, color);
     /// <summary>Restricts drawing to a rectangle until the matching <see cref="PopClip"/>.</summary>
     void PushClip(Rect rect);
     void PopClip();

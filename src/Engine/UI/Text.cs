@@ -14,9 +14,6 @@ public sealed class Text : Graphic
     private readonly List<TextRun> runs = new();
     private bool laidOut;
     private (string text, float size, float width, bool wrap, bool rich, CultureInfo? culture, Font? font) layoutKey;
-    // What the renderer keeps about each drawn run, in drawing order; it checks the run it is given
-    // against what it kept, so a slot that now holds another run is just worked out again.
-    private object?[] preparedRuns = Array.Empty<object?>();
 
     public float fontSize = 16;
     public HorizontalAlign alignment = HorizontalAlign.Left;
@@ -107,7 +104,6 @@ public sealed class Text : Graphic
         };
         var baseColor = DrawColor;
         byte baseAlpha = baseColor.A;
-        int slot = 0;
         foreach (var line in ls)
         {
             float x = alignment switch
@@ -123,8 +119,7 @@ public sealed class Text : Graphic
                 // A tag can make text more transparent than the label, never less.
                 float finalAlpha = Math.Min(a, baseAlpha) / 255f * ctx.Alpha;
                 if (finalAlpha <= 0) continue;
-                if (slot == preparedRuns.Length) Array.Resize(ref preparedRuns, Math.Max(4, slot * 2));
-                ctx.Renderer.DrawText(f, fontSize, run.Text, MathF.Round(x + run.X), MathF.Round(y), c.WithAlpha(finalAlpha), ref preparedRuns[slot++]);
+                ctx.Renderer.DrawText(f, fontSize, run.Text, MathF.Round(x + run.X), MathF.Round(y), c.WithAlpha(finalAlpha));
             }
             y += lineHeight;
         }

@@ -23,6 +23,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
     private readonly List<IDisposable> owned = new();
     private readonly List<Texture> uploadedTextures = new();
     private readonly List<Font> loadedFonts = new();
+    private readonly GlyphRuns keptRuns;
     private XnaColor[] uploadBuffer = Array.Empty<XnaColor>();
     private bool drawing;
     // The scissor rectangle of the running batch, and whether anything was drawn under it yet.
@@ -48,6 +49,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
     {
         this.device = device;
         batch = new SpriteBatch(device, BatchCapacity);
+        keptRuns = new GlyphRuns(device);
     }
 
     /// <summary>Textures uploaded so far (a figure for the bench and for spotting upload loops).</summary>
@@ -62,6 +64,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         device.SetRenderTarget(target);
         device.Clear(XnaColor.Black);
         clips.Reset(target.Width, target.Height);
+        keptRuns.NextFrame();
         BeginBatch();
     }
 
@@ -109,13 +112,91 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
     {
         if (clips.IsEmpty || color.A == 0 || string.IsNullOrEmpty(text)) return;
         var host = FontFor(font);
-        var face = host.System.GetFont(size);
+        var system = host.System;
         UseClip();
         if (host.AllReadyVersion != font.CharactersVersion + 1) MakeAllReady(host, font);
         int px = (int)size;
-        if ((uint)px < (uint)host.ReadyVersion.Length && host.ReadyVersion[px] != font.CharactersVersion + 1) MakeReady(host, face, font, px, size);
-        batch.DrawString(face, text, new Vector2(x, top), PixelMath.Premultiply(color));
+        if ((uint)px < (uint)host.ReadyVersion.Length && host.ReadyVersion[px] != font.CharactersVersion + 1) MakeReady(host, system.GetFont(size), font, px, size);
+        var glyphs = keptRuns.Find(system, font, size, text, out bool kept);
+        var tint = PixelMath.Premultiply(color);
+        if (!kept) batch.DrawString(system.GetFont(size), text, new Vector2(x, top), tint);
+        for (int i = 0; i < glyphs.Length; i++)
+        {
+            ref readonly var g = ref glyphs[i];
+            batch.Draw(g.Texture, new Vector2(x + g.Offset.X, top + g.Offset.Y), g.Source, tint);
+        }
         batchHasDraws = true;
+    }
+
+    /// <summary>
+    /// Runs of text with their glyph quads as FontStashSharp places them for a line box at the
+    /// origin: where each glyph sits and where its pixels are on the glyph page. Drawn at (x, top)
+    /// they are the quads FontStashSharp sends for that place, without its look-up of every glyph.
+    /// A fixed number of runs of a fixed length is kept, all made with the renderer so that drawing
+    /// never allocates; a new run takes the place of the one drawn longest ago, and a run longer
+    /// than a place is drawn by FontStashSharp as before.
+    /// </summary>
+    private sealed class GlyphRuns(GraphicsDevice device) : FontStashSharp.Interfaces.IFontStashRenderer
+    {
+        public const int Runs = 192;
+        public const int Length = 40;
+
+        public readonly record struct Glyph(Texture2D Texture, Vector2 Offset, Rectangle Source);
+
+        private readonly Glyph[] glyphs = new Glyph[Runs * Length];
+        private readonly int[] counts = new int[Runs];
+        private readonly long[] drawnIn = new long[Runs];
+        private readonly (Font Font, float Size, string Text)[] keys = new (Font, float, string)[Runs];
+        private readonly Dictionary<(Font Font, float Size, string Text), int> places = new(Runs);
+        private long frame;
+        private int filling;
+
+        GraphicsDevice FontStashSharp.Interfaces.IFontStashRenderer.GraphicsDevice => device;
+
+        public void NextFrame() => frame++;
+
+        /// <summary>The run's glyphs, laid out now if they were not kept; none, and not kept, for a run too long to keep.</summary>
+        public ReadOnlySpan<Glyph> Find(FontSystem system, Font font, float size, string text, out bool kept)
+        {
+            var key = (font, size, text);
+            if (!places.TryGetValue(key, out int at))
+            {
+                // A glyph quad for each character at most (a pair of surrogates makes one).
+                kept = text.Length <= Length;
+                if (!kept) return default;
+                at = LongestUnused();
+                if (keys[at].Text != null) places.Remove(keys[at]);
+                keys[at] = key;
+                places[key] = at;
+                filling = at;
+                counts[at] = 0;
+                system.GetFont(size).DrawText(this, text, Vector2.Zero, XnaColor.White);
+            }
+            kept = true;
+            drawnIn[at] = frame;
+            return glyphs.AsSpan(at * Length, counts[at]);
+        }
+
+        private int LongestUnused()
+        {
+            int oldest = 0;
+            for (int i = 1; i < Runs; i++)
+                if (drawnIn[i] < drawnIn[oldest]) oldest = i;
+            return oldest;
+        }
+
+        void FontStashSharp.Interfaces.IFontStashRenderer.Draw(Texture2D texture, Vector2 pos, Rectangle? src, XnaColor color, float rotation, Vector2 scale, float depth)
+        {
+            glyphs[filling * Length + counts[filling]++] = new Glyph(texture, pos, src ?? new Rectangle(0, 0, texture.Width, texture.Height));
+        }
+
+        public void Clear()
+        {
+            places.Clear();
+            Array.Clear(keys);
+            Array.Clear(glyphs);
+            Array.Clear(drawnIn);
+        }
     }
 
     public void PushClip(Rect rect) => clips.Push(rect);
@@ -160,6 +241,8 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
 
     private sealed class GpuTexture
     {
+        /// <summary>The renderer whose page holds the pixels; its pages live as long as it does.</summary>
+        public required SpriteBatchRenderer Owner { get; init; }
         public required Texture2D Texture { get; init; }
         /// <summary>Where the texture's pixels sit on its page.</summary>
         public required Rectangle Area { get; init; }
@@ -170,7 +253,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
 
     private GpuTexture Upload(Texture texture)
     {
-        if (texture.HostHandle is GpuTexture cached && !cached.Texture.IsDisposed && cached.Texture.GraphicsDevice == device)
+        if (texture.HostHandle is GpuTexture cached && cached.Owner == this)
         {
             if (cached.Version == texture.Version) return cached;
             // Changed pixels go up in the middle of a batch; flush first so earlier draws keep the old ones.
@@ -193,12 +276,12 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         if (w > PageSize || h > TextureRows)
         {
             var own = NewPage(texture.Width, texture.Height, texture.Name);
-            return new GpuTexture { Texture = own, Area = new Rectangle(0, 0, texture.Width, texture.Height), Version = texture.Version };
+            return new GpuTexture { Owner = this, Texture = own, Area = new Rectangle(0, 0, texture.Width, texture.Height), Version = texture.Version };
         }
         for (int attempt = 0; ; attempt++)
         {
             if (pages.Count > 0 && pages[^1].Packer.Place(w, h) is { } at)
-                return new GpuTexture { Texture = pages[^1].Page, Area = new Rectangle(at.X + Gutter, at.Y + Gutter, texture.Width, texture.Height), Version = texture.Version };
+                return new GpuTexture { Owner = this, Texture = pages[^1].Page, Area = new Rectangle(at.X + Gutter, at.Y + Gutter, texture.Width, texture.Height), Version = texture.Version };
             if (attempt > 0) throw new InvalidOperationException($"Texture {texture.Name} does not fit on an empty page.");
             // The first page shares its lower rows with the glyph cache; later pages hold textures only.
             var page = NewPage(PageSize, PageSize, "page" + pages.Count);
@@ -313,6 +396,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         foreach (var f in loadedFonts) f.HostHandle = null;
         uploadedTextures.Clear();
         loadedFonts.Clear();
+        keptRuns.Clear();
         pages.Clear();
         batch.Dispose();
         scissorState.Dispose();

@@ -227,6 +227,46 @@ public sealed class UiTests : IDisposable
         Assert.Contains("Shaped click", events);
     }
 
+    // Ways a tree the pointer found nothing in can come to hold something it hits.
+    public static TheoryData<string> BecomingHittable => new() { "component", "raycastTarget", "enabled", "shown", "shownAbove", "moved in" };
+
+    [Theory]
+    [MemberData(nameof(BecomingHittable))]
+    public void ATreeWithNothingToHitIsLookedAtAgainWhenThatChanges(string change)
+    {
+        // Panel/Row/Cell holds only a text and a disabled image; Spare is an image elsewhere.
+        var panel = new GameObject("Panel", canvas).SetRect(0, 0, 100, 100);
+        var row = new GameObject("Row", panel).SetRect(0, 0, 100, 100);
+        var cell = new GameObject("Cell", row).SetRect(0, 0, 100, 100);
+        var label = cell.AddComponent<Text>();
+        var image = cell.AddComponent<Image>();
+        image.enabled = false;
+        var hidden = new GameObject("Hidden", row).SetRect(0, 0, 100, 100);
+        hidden.AddComponent<Image>();
+        hidden.SetActive(false);
+        var spare = new GameObject("Spare", canvas).SetRect(150, 150, 10, 10);
+        spare.AddComponent<Image>();
+        var point = new Vector2(50, 50);
+        host.Step();
+        Assert.Null(host.Runtime.Events.Raycast(point));
+
+        switch (change)
+        {
+            case "component": new GameObject("Added", cell).SetRect(0, 0, 100, 100).AddComponent<Image>(); break;
+            case "raycastTarget": label.raycastTarget = true; break;
+            case "enabled": image.enabled = true; break;
+            case "shown": hidden.SetActive(true); break;
+            case "shownAbove":
+                panel.SetActive(false);
+                hidden.SetActive(true);
+                host.Step();
+                panel.SetActive(true);
+                break;
+            case "moved in": spare.SetParent(row); spare.SetRect(0, 0, 100, 100); break;
+        }
+        Assert.NotNull(host.Runtime.Events.Raycast(point));
+    }
+
     [Fact]
     public void DraggingAScrollViewCancelsTheButtonUnderThePointerAndKeepsMoving()
     {

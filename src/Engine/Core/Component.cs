@@ -24,6 +24,7 @@ public abstract class Component
         {
             if (enabledSelf == value) return;
             enabledSelf = value;
+            gameObject?.HitTargetsChanged();
             gameObject?.RefreshComponentState(this);
         }
     }

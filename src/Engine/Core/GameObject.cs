@@ -26,6 +26,46 @@ public sealed class GameObject
     internal GameRuntime runtime;
     internal bool destroyed;
     internal bool persistent;
+    // Whether the pointer can hit anything in this object's tree (its active part): hit-testing
+    // passes over trees with nothing to hit. Worked out by the hit test as it walks the tree, and
+    // forgotten here and above whenever a change could add something to hit.
+    internal bool hitTargetsKnown;
+    internal bool hitTargetsBelow;
+
+    /// <summary>Kinds of component the drawing and the hit test look for.</summary>
+    [Flags]
+    internal enum Kinds : byte { None = 0, Graphic = 1, Group = 2, Mask = 4 }
+
+    // The kinds among this object's components, and its graphic when it has just one (as nearly
+    // all that draw have), kept as components are added and removed: the drawing and the hit test
+    // pass the many objects with none of them by, and reach a sole graphic without the list.
+    internal Kinds kinds;
+    internal UI.Graphic? soleGraphic;
+
+    private void NoteKinds()
+    {
+        kinds = Kinds.None;
+        soleGraphic = null;
+        int graphics = 0;
+        foreach (var c in components)
+        {
+            switch (c)
+            {
+                case UI.Graphic g:
+                    kinds |= Kinds.Graphic;
+                    soleGraphic = g;
+                    graphics++;
+                    break;
+                case UI.CanvasGroup:
+                    kinds |= Kinds.Group;
+                    break;
+                case UI.Mask:
+                    kinds |= Kinds.Mask;
+                    break;
+            }
+        }
+        if (graphics > 1) soleGraphic = null;
+    }
 
     public GameObject(string name, GameObject? parent = null)
     {
@@ -69,6 +109,7 @@ public sealed class GameObject
     {
         if (selfActive == value) return;
         selfActive = value;
+        HitTargetsChanged();
         RefreshHierarchyState();
     }
 
@@ -94,6 +135,7 @@ public sealed class GameObject
         parent = newParent;
         if (parent != null) parent.children.Add(this);
         else runtime.AddRoot(this);
+        HitTargetsChanged();
         RefreshHierarchyState();
     }
 
@@ -103,6 +145,8 @@ public sealed class GameObject
     {
         var c = new T { gameObject = this };
         components.Add(c);
+        NoteKinds();
+        HitTargetsChanged();
         runtime.Register(c);
         if (activeInHierarchy) Activate(c);
         return c;
@@ -211,9 +255,14 @@ public sealed class GameObject
     {
         get
         {
+            // Both corners in one walk up, each mapped as LocalToCanvas maps a point.
             var r = LocalRect;
-            var a = LocalToCanvas(r.Min);
-            var b = LocalToCanvas(r.Max);
+            Vector2 a = r.Min, b = r.Max;
+            for (var node = this; node != null; node = node.parent)
+            {
+                a = node.localPosition + a * node.localScale;
+                b = node.localPosition + b * node.localScale;
+            }
             return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
         }
     }
@@ -277,6 +326,7 @@ public sealed class GameObject
         if (c.awoken) SafeCall(c, "OnDestroy", static x => x.OnDestroy());
         c.destroyed = true;
         components.Remove(c);
+        NoteKinds();
         runtime.Unregister(c);
     }
 
@@ -373,6 +423,13 @@ public sealed class GameObject
         {
             Log.Error($"{c.GetType().Name}.{handler} on \"{c.gameObject.name}\" failed: {e}");
         }
+    }
+
+    /// <summary>Something in this object's tree may have become hittable: the hit test looks again.</summary>
+    internal void HitTargetsChanged()
+    {
+        // All the way up: an ancestor may hold what it found out while this object was out of its tree.
+        for (var node = this; node != null; node = node.parent) node.hitTargetsKnown = false;
     }
 
     public override string ToString() => name;

@@ -77,30 +77,31 @@ public static class CanvasRenderer
         float savedAlpha = ctx.Alpha;
         Mask? mask = null;
         var components = go.Components;
-        for (int i = 0; i < components.Count; i++)
+        var kinds = go.kinds;
+        if ((kinds & (GameObject.Kinds.Group | GameObject.Kinds.Mask)) != 0)
         {
-            switch (components[i])
+            for (int i = 0; i < components.Count; i++)
             {
-                case CanvasGroup g when g.enabled:
-                    ctx.Alpha = g.ignoreParentGroups ? g.alpha : ctx.Alpha * g.alpha;
-                    break;
-                case Mask m when m.enabled:
-                    mask = m;
-                    break;
+                switch (components[i])
+                {
+                    case CanvasGroup g when g.enabled:
+                        ctx.Alpha = g.ignoreParentGroups ? g.alpha : ctx.Alpha * g.alpha;
+                        break;
+                    case Mask m when m.enabled:
+                        mask = m;
+                        break;
+                }
             }
         }
         if (ctx.Alpha > 0)
         {
-            for (int i = 0; i < components.Count; i++)
+            if ((kinds & GameObject.Kinds.Graphic) != 0 && (mask == null || mask.showMaskGraphic))
             {
-                if (components[i] is Graphic g && g.enabled && (mask == null || mask.showMaskGraphic))
+                if (go.soleGraphic is { } sole) DrawGraphic(sole, ctx);
+                else
                 {
-                    if (ctx.HiddenUntil != null)
-                    {
-                        if (g != ctx.HiddenUntil) continue;
-                        ctx.HiddenUntil = null;
-                    }
-                    g.Draw(ctx);
+                    for (int i = 0; i < components.Count; i++)
+                        if (components[i] is Graphic g) DrawGraphic(g, ctx);
                 }
             }
             if (mask != null)
@@ -116,5 +117,16 @@ public static class CanvasRenderer
             }
         }
         ctx.Alpha = savedAlpha;
+    }
+
+    private static void DrawGraphic(Graphic g, DrawContext ctx)
+    {
+        if (!g.enabled) return;
+        if (ctx.HiddenUntil != null)
+        {
+            if (g != ctx.HiddenUntil) return;
+            ctx.HiddenUntil = null;
+        }
+        g.Draw(ctx);
     }
 }

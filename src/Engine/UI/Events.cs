@@ -220,32 +220,52 @@ public sealed class EventSystem
         return best;
     }
 
+    private static bool HitsAt(Graphic g) => !g.destroyed && g.raycastTarget && g.enabled;
+
     private GameObject? HitInTree(GameObject go, Vector2 point, bool parentBlocks)
     {
         if (!go.activeSelf || go.IsDestroyed) return null;
+        if (go.hitTargetsKnown && !go.hitTargetsBelow) return null;
         // One look at the components for the group, the mask and whether any graphic takes hits:
         // this runs for every object on the canvas every frame.
         CanvasGroup? group = null;
         Mask? mask = null;
         bool targets = false;
-        var components = go.Components;
-        for (int i = 0; i < components.Count; i++)
+        var sole = go.soleGraphic;
+        if (sole != null && (go.kinds & (GameObject.Kinds.Group | GameObject.Kinds.Mask)) == 0) targets = HitsAt(sole);
+        else if (go.kinds != GameObject.Kinds.None)
         {
-            var c = components[i];
-            if (c.destroyed) continue;
-            if (c is CanvasGroup cg) group ??= cg;
-            else if (c is Mask m) mask ??= m;
-            else if (c is Graphic g && g.raycastTarget && g.enabled) targets = true;
+            var components = go.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.destroyed) continue;
+                if (c is CanvasGroup cg) group ??= cg;
+                else if (c is Mask m) mask ??= m;
+                else if (c is Graphic g && HitsAt(g)) targets = true;
+            }
         }
         bool blocks = parentBlocks && (group == null || group.blocksRaycasts);
         if (group is { ignoreParentGroups: true }) blocks = group.blocksRaycasts;
         if (mask != null && mask.enabled && !go.CanvasRect.Contains(point)) return null;
+        // Whether the whole tree was looked through, and found to have anything to hit.
+        bool known = true, below = targets;
         for (int i = go.ChildCount - 1; i >= 0; i--)
         {
-            var found = HitInTree(go.GetChild(i), point, blocks);
+            var child = go.GetChild(i);
+            var found = HitInTree(child, point, blocks);
             if (found != null) return found;
+            if (!child.activeSelf) continue;
+            known &= child.hitTargetsKnown;
+            below |= child.hitTargetsBelow;
+        }
+        if (known)
+        {
+            go.hitTargetsKnown = true;
+            go.hitTargetsBelow = below;
         }
         if (!blocks || !targets || !go.CanvasRect.Contains(point)) return null;
+        if (sole != null) return sole.AcceptsHit(point) ? go : null;
         graphicsBuffer.Clear();
         go.GetComponents(graphicsBuffer);
         foreach (var g in graphicsBuffer)

@@ -6,8 +6,19 @@ namespace Morvane.Engine.UI;
 public abstract class Graphic : Component
 {
     public Color color = Color.White;
+    private bool hitTarget = true;
+
     /// <summary>Whether the pointer can hit this graphic.</summary>
-    public bool raycastTarget = true;
+    public bool raycastTarget
+    {
+        get => hitTarget;
+        set
+        {
+            if (hitTarget == value) return;
+            hitTarget = value;
+            gameObject?.HitTargetsChanged();
+        }
+    }
 
     /// <summary>Tint of the pressed/hovered/disabled state, set by the widget that owns this graphic.</summary>
     public Color stateTint { get; internal set; } = Color.White;

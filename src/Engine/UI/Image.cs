@@ -53,7 +53,7 @@ public sealed class Image : Graphic
                 DrawFilled(ctx, rect, src, tint, flipX, flipY);
                 break;
             default:
-                ctx.Renderer.DrawTexture(sprite.Texture, src, DrawContext.Snap(rect), tint, flipX, flipY);
+                ctx.Renderer.DrawTexture(sprite.Texture, src, shown, tint, flipX, flipY);
                 break;
         }
     }

@@ -34,6 +34,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         if (!interactableSelf) return false;
         for (var n = gameObject; n != null; n = n.Parent)
         {
+            // Asked every frame by every control: objects without a group are passed by unread.
+            if ((n.kinds & GameObject.Kinds.Group) == 0) continue;
             var g = n.GetComponent<CanvasGroup>();
             if (g == null) continue;
             if (!g.interactable) return false;

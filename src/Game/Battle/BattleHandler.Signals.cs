@@ -83,29 +83,55 @@ public sealed partial class BattleHandler
                 yield return Wait.FixedStep;
                 continue;
             }
-            yield return FadeTo(blinker, target, fade);
+            yield return blinkFade.To(blinker, target, fade);
             yield return Wait.Seconds(0.25f);
             // The fade-out takes the danger pace when the danger signal is on at that moment.
-            yield return FadeTo(blinker, target.WithAlpha(0), dangerBlinking ? 0.3f : 0.15f);
+            yield return blinkFade.To(blinker, target.WithAlpha(0), dangerBlinking ? 0.3f : 0.15f);
             yield return Wait.Seconds(0.15f);
         }
     }
 
-    private static IEnumerator FadeTo(Image image, Color target, float seconds)
+    // The blinking border's fades, one after the other for as long as the battle lasts: one kept
+    // routine, set going again for each fade, so that a blinking border makes no garbage.
+    private readonly ColorFade blinkFade = new();
+
+    /// <summary>
+    /// Fades an image's colour to a target over some seconds of frame time, a frame at a time, each
+    /// frame by the share of the time left; it lands on the target in the frame the time runs out.
+    /// </summary>
+    private sealed class ColorFade : IEnumerator
     {
-        float left = seconds;
-        while (true)
+        private Image? image;
+        private Color target;
+        private float left;
+
+        /// <summary>The fade from the image's colour now, to be waited on by the routine that starts it.</summary>
+        public ColorFade To(Image image, Color target, float seconds)
         {
+            this.image = image;
+            this.target = target;
+            left = seconds;
+            return this;
+        }
+
+        public object? Current => Wait.NextFrame;
+
+        public bool MoveNext()
+        {
+            if (image == null) return false;
             float dt = Time.deltaTime;
             if (left <= dt)
             {
                 image.color = target;
-                yield break;
+                image = null;
+                return false;
             }
             image.color = Color.Lerp(image.color, target, dt / left);
             left -= dt;
-            yield return Wait.NextFrame;
+            return true;
         }
+
+        public void Reset() { }
     }
 
     /// <summary>Lights the decor in the colours of the skulls that would fire.</summary>

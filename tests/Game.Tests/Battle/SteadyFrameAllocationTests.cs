@@ -97,4 +97,34 @@ public sealed class SteadyFrameAllocationTests : BattleSceneTest
         Assert.Empty(plain.Where(f => f.Bytes != 0).Select(f => $"frame {f.Frame}: {f.Bytes} B"));
         Assert.Empty(starting.Where(f => f.Bytes > f.Routines * RoutineBytes).Select(f => $"frame {f.Frame}: {f.Bytes} B for {f.Routines} routines"));
     }
+
+    /// <summary>
+    /// A border that blinks for as long as the last hand waits fades in and out again and again
+    /// without garbage: its fades are one kept routine, not a new one each time.
+    /// </summary>
+    [Fact]
+    public void ABlinkingBorderMakesNoGarbage()
+    {
+        host.Audio.Record = false;
+        host.LogLines.Capacity = 100_000;
+        var battle = LoadBattle();
+        Assert.True(host.StepUntil(() => battle.allowInput, 20));
+        host.Renderer.Record = false;
+        Run.currentThreshold = 5000;
+        Run.handsLeft = 1;
+        battle.CheckForBorderBlink(true);
+        for (int i = 0; i < 120; i++) Frame(measure: false);
+
+        var alphas = new HashSet<byte>();
+        for (int i = 0; i < 240; i++)
+        {
+            Frame(measure: true);
+            alphas.Add(battle.borderBlinker!.color.A);
+        }
+
+        Assert.Empty(frames.Where(f => !f.Saved && f.Bytes != 0).Select(f => $"frame {f.Frame}: {f.Bytes} B"));
+        // It did blink: in and out, through the shades between.
+        Assert.Contains((byte)0, alphas);
+        Assert.True(alphas.Count > 10, $"the border took {alphas.Count} shades");
+    }
 }

@@ -71,16 +71,25 @@ public sealed class SteadyFrameAllocationTests : BattleSceneTest
         for (int i = 0; i < 60; i++) Frame(measure);
     }
 
-    [Fact]
-    public void ARerollAndAPlayedHandMakeNoGarbageButTheirRoutinesAndSaves()
+    /// <summary>
+    /// The battle, loaded and taking input, with the test host's own records off: they would
+    /// allocate as they grow. Draws and sounds are not kept (finished voices are reused, as a real
+    /// backend's are), and the log list has room for every line.
+    /// </summary>
+    private BattleHandler QuietBattle()
     {
-        // The test host's own records would allocate as they grow: draws and sounds are not kept
-        // (finished voices are reused, as a real backend's are), and the log list has room for every line.
         host.Audio.Record = false;
         host.LogLines.Capacity = 100_000;
         var battle = LoadBattle();
         Assert.True(host.StepUntil(() => battle.allowInput, 20));
         host.Renderer.Record = false;
+        return battle;
+    }
+
+    [Fact]
+    public void ARerollAndAPlayedHandMakeNoGarbageButTheirRoutinesAndSaves()
+    {
+        var battle = QuietBattle();
         // An achievement's first unlock is written to the games service's outbox file, once per
         // achievement for good; whichever hand the dice give, its unlock is not a first here.
         for (var a = AchievementType.HIGH_DICE; a <= AchievementType.FIVE_OF_A_KIND; a++) Achievements.UnlockAchievement(a);
@@ -105,11 +114,7 @@ public sealed class SteadyFrameAllocationTests : BattleSceneTest
     [Fact]
     public void ABlinkingBorderMakesNoGarbage()
     {
-        host.Audio.Record = false;
-        host.LogLines.Capacity = 100_000;
-        var battle = LoadBattle();
-        Assert.True(host.StepUntil(() => battle.allowInput, 20));
-        host.Renderer.Record = false;
+        var battle = QuietBattle();
         Run.currentThreshold = 5000;
         Run.handsLeft = 1;
         battle.CheckForBorderBlink(true);

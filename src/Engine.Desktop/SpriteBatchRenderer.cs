@@ -24,6 +24,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
     private readonly List<Texture> uploadedTextures = new();
     private readonly List<Font> loadedFonts = new();
     private readonly GlyphRuns keptRuns;
+    private readonly GlyphReadier readier;
     private XnaColor[] uploadBuffer = Array.Empty<XnaColor>();
     private bool drawing;
     // The scissor rectangle of the running batch, and whether anything was drawn under it yet.
@@ -50,6 +51,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         this.device = device;
         batch = new SpriteBatch(device, BatchCapacity);
         keptRuns = new GlyphRuns(device);
+        readier = new GlyphReadier(device);
     }
 
     /// <summary>Textures uploaded so far (a figure for the bench and for spotting upload loops).</summary>
@@ -322,6 +324,14 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         Uploads++;
     }
 
+    /// <summary>Takes FontStashSharp's quads for text that is only being made ready, and draws none.</summary>
+    private sealed class GlyphReadier(GraphicsDevice device) : FontStashSharp.Interfaces.IFontStashRenderer
+    {
+        GraphicsDevice FontStashSharp.Interfaces.IFontStashRenderer.GraphicsDevice => device;
+
+        void FontStashSharp.Interfaces.IFontStashRenderer.Draw(Texture2D texture, Vector2 pos, Rectangle? src, XnaColor color, float rotation, Vector2 scale, float depth) { }
+    }
+
     /// <summary>A font's rasteriser and, by pixel size, which version of its characters is in the glyph cache (0: none).</summary>
     private sealed class HostFont(FontSystem system)
     {
@@ -341,14 +351,14 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         }
     }
 
-    // Puts every character the game may show at this size into the glyph cache now, drawn clear and
-    // far off the canvas, so that the letters of a line first shown in the middle of play are ready.
+    // Puts every character the game may show at this size into the glyph cache now, laid out with
+    // no quad drawn, so that the letters of a line first shown in the middle of play are ready.
     private void MakeReady(HostFont host, DynamicSpriteFont face, Font font, int px, float size)
     {
         host.ReadyVersion[px] = font.CharactersVersion + 1;
         var characters = font.Characters;
         if (characters.Length == 0) return;
-        batch.DrawString(face, characters, new Vector2(-4 * PageSize, -4 * PageSize), XnaColor.Transparent);
+        face.DrawText(readier, characters, Vector2.Zero, XnaColor.White);
         // The engine measures with the same font: its advances at this size are kept now as well.
         font.Measure(characters, size);
     }

@@ -52,19 +52,14 @@ public sealed class HandsSyncToUI : Component
 
     private static RunSaveData Run => SaveDataManager.runSaveData.Data;
 
-    private bool subscribed;
 
     protected override void Start()
     {
         LocalizationManager.LocalizationChanged += RedrawCaptions;
-        subscribed = true;
     }
 
-    protected override void OnDestroy()
-    {
-        if (subscribed) LocalizationManager.LocalizationChanged -= RedrawCaptions;
-        subscribed = false;
-    }
+    // A table destroyed before it started was never subscribed; taking it off then changes nothing.
+    protected override void OnDestroy() => LocalizationManager.LocalizationChanged -= RedrawCaptions;
 
     /// <summary>The level captions follow a language change, keeping the selected hand's preview.</summary>
     private void RedrawCaptions()

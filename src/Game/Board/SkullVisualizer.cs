@@ -73,19 +73,14 @@ public sealed class SkullVisualizer : Component
     public Item? item;
     // Set while the box shows a skull of a run (not a daily's), whose texts a language change redoes.
     private bool showsRunSkull;
-    private bool subscribed;
 
     protected override void Start()
     {
         LocalizationManager.LocalizationChanged += RedoTexts;
-        subscribed = true;
     }
 
-    protected override void OnDestroy()
-    {
-        if (subscribed) LocalizationManager.LocalizationChanged -= RedoTexts;
-        subscribed = false;
-    }
+    // A box destroyed before it started was never subscribed; taking it off then changes nothing.
+    protected override void OnDestroy() => LocalizationManager.LocalizationChanged -= RedoTexts;
 
     /// <summary>A language picked while the box shows a skull: its name, description, example and effect in that language.</summary>
     private void RedoTexts()

@@ -203,7 +203,7 @@ public static class GooglePlayGameServiceAchievements
     }
 
     private static string IdOf(AchievementType achievement) =>
-        GooglePlayGameServiceAchievementMapping.TryGetValue(achievement, out var id) ? id : "-";
+        mapping.TryGetValue(achievement, out var id) ? id : "-";
 
     private static Dictionary<AchievementType, string> BuildMapping() => new()
     {

@@ -34,15 +34,15 @@ public static class ServiceOutbox
             {
                 folder = SaveDataManager.pathString;
                 path = PathOf(folder);
-                state = Read(folder);
+                state = Read(path);
             }
             return state;
         }
     }
 
-    private static State Read(string dir)
+    private static State Read(string file)
     {
-        var read = LocalStateFile.Load<State>(PathOf(dir), nameof(ServiceOutbox));
+        var read = LocalStateFile.Load<State>(file, nameof(ServiceOutbox));
         read.achievements ??= new();
         // Room for every achievement, so that one earned in play never grows the list.
         read.achievements.EnsureCapacity(Achievements.Count);
@@ -62,7 +62,7 @@ public static class ServiceOutbox
     public static void ReadAhead(string dataFolder)
     {
         var dir = Path.GetFullPath(dataFolder);
-        readAhead = Workers.Run(() => (dir, new LocalGamesService(dir), Read(dir)));
+        readAhead = Workers.Run(() => (dir, new LocalGamesService(dir), Read(PathOf(dir))));
     }
 
     /// <summary>

@@ -46,20 +46,15 @@ public sealed class DialogueHandler : Component
 
     // The key of the line in the bubble, so that a language picked while it is shown says it anew.
     private string? shownKey;
-    private bool subscribed;
 
     protected override void Start()
     {
         PrepareLines();
         LocalizationManager.LocalizationChanged += SayAgainInNewLanguage;
-        subscribed = true;
     }
 
-    protected override void OnDestroy()
-    {
-        if (subscribed) LocalizationManager.LocalizationChanged -= SayAgainInNewLanguage;
-        subscribed = false;
-    }
+    // A bubble destroyed before it started was never subscribed; taking it off then changes nothing.
+    protected override void OnDestroy() => LocalizationManager.LocalizationChanged -= SayAgainInNewLanguage;
 
     private void SayAgainInNewLanguage()
     {

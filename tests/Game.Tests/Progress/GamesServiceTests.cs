@@ -274,12 +274,18 @@ public sealed class GamesServiceTests : ProgressTest
         var local = new LocalGamesService(SaveDataManager.pathString);
         PlatformServices.Games = local;
         local.Authenticate(_ => { });
+        // The banner is made as the scene loads; what the scene makes later is still drawn under it.
+        AchievementToast.Prepare(host.Runtime);
+        var later = new Morvane.Engine.GameObject("Later").SetRect(0, 0, 270, 60);
+        later.AddComponent<Morvane.Engine.UI.Text>().text = "LATER";
         host.Step();
         Achievements.UnlockAchievement(AchievementType.FULL_HOUSE);
         host.Step(2);
         var toast = host.Require(AchievementToast.RootName);
         Assert.True(toast.activeInHierarchy);
         Assert.Contains(host.Renderer.Texts, t => t.Text == "FULL HOUSE");
+        Assert.True(host.Renderer.Texts.FindIndex(t => t.Text == "FULL HOUSE") > host.Renderer.Texts.FindIndex(t => t.Text == "LATER"),
+            "the banner is drawn under what the scene made after it");
         Assert.Null(host.Runtime.Events.Raycast(toast.CanvasRect.Center));
 
         host.StepSeconds(AchievementToast.ShowSeconds + 0.1);

@@ -67,6 +67,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         device.Clear(XnaColor.Black);
         clips.Reset(target.Width, target.Height);
         keptRuns.NextFrame();
+        ContinueReadying();
         BeginBatch();
     }
 
@@ -116,9 +117,11 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         var host = FontFor(font);
         var system = host.System;
         UseClip();
-        if (host.AllReadyVersion != font.CharactersVersion + 1) MakeAllReady(host, font);
+        int version = font.CharactersVersion + 1;
+        if (host.QueuedVersion != version) Queue(host, font);
         int px = (int)size;
-        if ((uint)px < (uint)host.ReadyVersion.Length && host.ReadyVersion[px] != font.CharactersVersion + 1) MakeReady(host, system.GetFont(size), font, px, size);
+        // A size the game did not name is made ready as it is first drawn; the named ones a frame at a time.
+        if ((uint)px < (uint)host.ReadyVersion.Length && host.ReadyVersion[px] != version && !host.Named[px]) MakeReady(host, system.GetFont(size), font, px, size);
         var glyphs = keptRuns.Find(system, font, size, text, out bool kept);
         var tint = PixelMath.Premultiply(color);
         if (!kept) batch.DrawString(system.GetFont(size), text, new Vector2(x, top), tint);
@@ -337,17 +340,37 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
     {
         public readonly FontSystem System = system;
         public readonly int[] ReadyVersion = new int[256];
-        public int AllReadyVersion;
+        /// <summary>The sizes the game named for its texts, by pixel size, as of <see cref="QueuedVersion"/>.</summary>
+        public readonly bool[] Named = new bool[256];
+        /// <summary>The version of the characters whose named sizes are being made ready; the next of them.</summary>
+        public int QueuedVersion, NextSize;
     }
 
-    private void MakeAllReady(HostFont host, Font font)
+    // The font's named sizes are made ready one a frame from the next frame on: all of them at once
+    // took some 40 ms of the scene's first frame.
+    private static void Queue(HostFont host, Font font)
     {
-        host.AllReadyVersion = font.CharactersVersion + 1;
+        host.QueuedVersion = font.CharactersVersion + 1;
+        host.NextSize = 0;
+        Array.Clear(host.Named);
         foreach (float size in font.ReadySizes)
+            if ((uint)(int)size < (uint)host.Named.Length) host.Named[(int)size] = true;
+    }
+
+    private void ContinueReadying()
+    {
+        foreach (var font in loadedFonts)
         {
-            int px = (int)size;
-            if ((uint)px < (uint)host.ReadyVersion.Length && host.ReadyVersion[px] != font.CharactersVersion + 1)
+            if (font.HostHandle is not HostFont host || host.QueuedVersion != font.CharactersVersion + 1) continue;
+            var sizes = font.ReadySizes;
+            while (host.NextSize < sizes.Count)
+            {
+                float size = sizes[host.NextSize++];
+                int px = (int)size;
+                if ((uint)px >= (uint)host.ReadyVersion.Length || host.ReadyVersion[px] == host.QueuedVersion) continue;
                 MakeReady(host, host.System.GetFont(size), font, px, size);
+                break;
+            }
         }
     }
 

@@ -372,10 +372,21 @@ public sealed class GameObject
 
     private static List<T> Rent<T>(ref Stack<List<T>>? spare, List<T> from)
     {
-        spare ??= new Stack<List<T>>();
-        var list = spare.Count > 0 ? spare.Pop() : new List<T>(from.Count);
+        spare ??= Pool<T>();
+        var list = spare.Count > 0 ? spare.Pop() : new List<T>(Math.Max(from.Count, ListRoom));
         list.AddRange(from);
         return list;
+    }
+
+    // Copies for a hierarchy this deep, each with room for this many, are made with the first:
+    // an object switched on for the first time deep in the scene then makes nothing.
+    private const int ListDepth = 16, ListRoom = 32;
+
+    private static Stack<List<T>> Pool<T>()
+    {
+        var pool = new Stack<List<T>>(ListDepth);
+        for (int i = 0; i < ListDepth; i++) pool.Push(new List<T>(ListRoom));
+        return pool;
     }
 
     private static void Return<T>(Stack<List<T>> spare, List<T> list)

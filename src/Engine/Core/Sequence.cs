@@ -85,7 +85,8 @@ internal sealed class SequenceRunner
 {
     internal enum WaitKind { None, Frame, Fixed, Seconds, RealSeconds, Condition, Child }
 
-    private readonly Stack<IEnumerator> stack = new();
+    // Room for a sequence and the routines it waits on, made with the runner, not at its first use.
+    private readonly Stack<IEnumerator> stack = new(8);
     internal Component? owner;
     internal WaitKind waitKind;
     internal int waitFrame;

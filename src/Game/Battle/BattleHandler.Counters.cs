@@ -4,6 +4,7 @@ using Morvane.Engine;
 using Morvane.Engine.UI;
 using Morvane.Game.Data;
 using Morvane.Game.Feedback;
+using RollTextsArgs = (int BeginVal, int EndVal, float AnimDuration, Morvane.Game.Data.TextRollType WhatToRoll, bool PlaySound, float Pitch, bool Skippable, bool IsSkullRoll);
 
 namespace Morvane.Game.Battle;
 
@@ -13,22 +14,7 @@ public sealed partial class BattleHandler
     public const float HandTextSeconds = 3f;
 
     // Rolling counters show the same numbers again and again: each small one is made once and kept.
-    // The table is filled on a worker as the battle is first built, so that a number shown for the
-    // first time in play is not made in the middle of a count (one made meanwhile is the same text).
-    private static readonly string?[] smallNumbers = FilledLater(new string?[10000]);
-
-    private static string?[] FilledLater(string?[] table)
-    {
-        Task.Run(() =>
-        {
-            for (int i = 0; i < table.Length; i++) table[i] ??= i.ToString(CultureInfo.InvariantCulture);
-        });
-        return table;
-    }
-
-    private static string Num(int value) => (uint)value < (uint)smallNumbers.Length
-        ? smallNumbers[value] ??= value.ToString(CultureInfo.InvariantCulture)
-        : value.ToString(CultureInfo.InvariantCulture);
+    private static string Num(int value) => NumberTexts.Of(value);
 
     private static void Draw(List<Text> labels, string text)
     {
@@ -113,9 +99,15 @@ public sealed partial class BattleHandler
         }
         if (dailyInUse && pile > ConstantStorage.dailyGameLength) return;
         int length = dailyInUse ? ConstantStorage.dailyGameLength : ConstantStorage.standardGameLength;
-        Draw(pileTexts, Num(pile) + "<color=#333333>/</color>" + Num(length));
-        Draw(pileTextsSlash, "<alpha=#00>" + Num(pile) + "<alpha=#FF>/<alpha=#00>" + Num(length));
+        // The texts are made when the level changes, not at every redraw of the counters.
+        if (pileShown.Text == null || pileShown.Pile != pile || pileShown.Length != length)
+            pileShown = (pile, length, Num(pile) + "<color=#333333>/</color>" + Num(length),
+                "<alpha=#00>" + Num(pile) + "<alpha=#FF>/<alpha=#00>" + Num(length));
+        Draw(pileTexts, pileShown.Text);
+        Draw(pileTextsSlash, pileShown.Slash);
     }
+
+    private (int Pile, int Length, string? Text, string Slash) pileShown;
 
     public void UpdateSkullRollTexts() => UpdateSkullRollTexts(Run.skullRerolls);
 
@@ -154,60 +146,70 @@ public sealed partial class BattleHandler
     /// <paramref name="pitch"/> is used by <see cref="TextRollType.TotalReduction"/> only and
     /// <paramref name="isSkullRoll"/> by <see cref="TextRollType.Rerolls"/> only.
     /// </summary>
-    public IEnumerator RollTexts(int beginVal, int endVal, float animDuration, TextRollType whatToRoll, bool playSound, float pitch, bool skippable, bool isSkullRoll)
+    public IEnumerator RollTexts(int beginVal, int endVal, float animDuration, TextRollType whatToRoll, bool playSound, float pitch, bool skippable, bool isSkullRoll) =>
+        (rollTextsRoutine ??= new(RollTextsLoop)).With((beginVal, endVal, animDuration, whatToRoll, playSound, pitch, skippable, isSkullRoll));
+
+    private KeptRoutine<RollTextsArgs>? rollTextsRoutine;
+
+    private IEnumerator RollTextsLoop(KeptRoutine<RollTextsArgs>.Pass pass)
     {
-        x2 = true;
-        int diff = endVal - beginVal;
-        float bVal = beginVal, cVal = beginVal, eVal = endVal;
-        int prevWholeVal = beginVal;
-        float soundInterval = 1f;
-        bool rising = bVal < eVal;
-        for (bool first = true; ; first = false)
+        while (true)
         {
-            if (!first && isDebugFrameByFrame)
+            var (beginVal, endVal, animDuration, whatToRoll, playSound, pitch, skippable, isSkullRoll) = pass.Args;
+            x2 = true;
+            int diff = endVal - beginVal;
+            float bVal = beginVal, cVal = beginVal, eVal = endVal;
+            int prevWholeVal = beginVal;
+            float soundInterval = 1f;
+            bool rising = bVal < eVal;
+            for (bool first = true; ; first = false)
             {
-                yield return Wait.Until(() => x0);
-                yield return Wait.Until(() => x1);
-            }
-            soundInterval += Time.deltaTime;
-            if ((diff > 0 && MathF.Ceiling(cVal) >= endVal) || (diff < 0 && MathF.Floor(cVal) <= endVal) || diff == 0) break;
-
-            // No time to roll in (or less than none) would never arrive: land on the end value now.
-            cVal = animDuration > 0 ? cVal + diff * Time.deltaTime / animDuration : endVal;
-            if (skippable && (scoreCalcAnimSkipped || rerollAnimSkipped || additionalSkipCheck))
-            {
-                cVal = endVal;
-                additionalSkipCheck = false;
-            }
-
-            int w = rising ? (int)MathF.Ceiling(cVal) : (int)MathF.Floor(cVal);
-            if (rising ? w > prevWholeVal : w < prevWholeVal)
-            {
-                prevWholeVal = w;
-                if (playSound && soundInterval > ConstantStorage.soundIntervalTime)
+                if (!first && isDebugFrameByFrame)
                 {
-                    PlayRollClick(whatToRoll, rising, prevWholeVal, pitch);
-                    soundInterval = 0;
+                    yield return Wait.Until(() => x0);
+                    yield return Wait.Until(() => x1);
                 }
-                DrawRolled(whatToRoll, rising ? Math.Min(w, endVal) : Math.Max(w, endVal), isSkullRoll, rising);
-            }
-            yield return Wait.NextFrame;
-        }
+                soundInterval += Time.deltaTime;
+                if ((diff > 0 && MathF.Ceiling(cVal) >= endVal) || (diff < 0 && MathF.Floor(cVal) <= endVal) || diff == 0) break;
 
-        cVal = eVal;
-        if (whatToRoll == TextRollType.TotalReduction)
-        {
-            if (eVal <= 0 && Run.currentThreshold < 1) ThresholdReached();
-            foreach (var die in diceVisualizers) die.ChangeDiceVfxStatus(VfxStatus.DisappearingVfx);
+                // No time to roll in (or less than none) would never arrive: land on the end value now.
+                cVal = animDuration > 0 ? cVal + diff * Time.deltaTime / animDuration : endVal;
+                if (skippable && (scoreCalcAnimSkipped || rerollAnimSkipped || additionalSkipCheck))
+                {
+                    cVal = endVal;
+                    additionalSkipCheck = false;
+                }
+
+                int w = rising ? (int)MathF.Ceiling(cVal) : (int)MathF.Floor(cVal);
+                if (rising ? w > prevWholeVal : w < prevWholeVal)
+                {
+                    prevWholeVal = w;
+                    if (playSound && soundInterval > ConstantStorage.soundIntervalTime)
+                    {
+                        PlayRollClick(whatToRoll, rising, prevWholeVal, pitch);
+                        soundInterval = 0;
+                    }
+                    DrawRolled(whatToRoll, rising ? Math.Min(w, endVal) : Math.Max(w, endVal), isSkullRoll, rising);
+                }
+                yield return Wait.NextFrame;
+            }
+
+            cVal = eVal;
+            if (whatToRoll == TextRollType.TotalReduction)
+            {
+                if (eVal <= 0 && Run.currentThreshold < 1) ThresholdReached();
+                foreach (var die in diceVisualizers) die.ChangeDiceVfxStatus(VfxStatus.DisappearingVfx);
+            }
+            int e = (int)MathF.Floor(eVal);
+            switch (whatToRoll)
+            {
+                case TextRollType.BonePile: UpdatePileTexts(); break;
+                case TextRollType.SkullRolls: break;
+                default: DrawRolled(whatToRoll, e, isSkullRoll, rising: false); break;
+            }
+            x2 = false;
+            yield return KeptRoutine.PassEnd;
         }
-        int e = (int)MathF.Floor(eVal);
-        switch (whatToRoll)
-        {
-            case TextRollType.BonePile: UpdatePileTexts(); break;
-            case TextRollType.SkullRolls: break;
-            default: DrawRolled(whatToRoll, e, isSkullRoll, rising: false); break;
-        }
-        x2 = false;
     }
 
     private void DrawRolled(TextRollType whatToRoll, int value, bool isSkullRoll, bool rising)
@@ -265,23 +267,31 @@ public sealed partial class BattleHandler
     }
 
     /// <summary>Takes the reaper's naming of the rolled hand down after a while, or at once when interrupted.</summary>
-    public IEnumerator HandTextToggleOffWait()
+    public IEnumerator HandTextToggleOffWait() => (handTextOffRoutine ??= new(HandTextToggleOffWaitLoop)).With(default);
+
+    private KeptRoutine<ValueTuple>? handTextOffRoutine;
+
+    private IEnumerator HandTextToggleOffWaitLoop(KeptRoutine<ValueTuple>.Pass pass)
     {
-        handDialogueInProgress = true;
-        float timer = HandTextSeconds;
-        yield return Wait.NextFrame;
         while (true)
         {
-            timer -= Time.deltaTime;
-            if (handDialogueInterrupted)
-            {
-                handDialogueInterrupted = false;
-                break;
-            }
-            if (timer <= 0) break;
+            handDialogueInProgress = true;
+            float timer = HandTextSeconds;
             yield return Wait.NextFrame;
+            while (true)
+            {
+                timer -= Time.deltaTime;
+                if (handDialogueInterrupted)
+                {
+                    handDialogueInterrupted = false;
+                    break;
+                }
+                if (timer <= 0) break;
+                yield return Wait.NextFrame;
+            }
+            reaperAnimator?.ToggleHandText(false, DiceHand.High_dice);
+            handDialogueInProgress = false;
+            yield return KeptRoutine.PassEnd;
         }
-        reaperAnimator?.ToggleHandText(false, DiceHand.High_dice);
-        handDialogueInProgress = false;
     }
 }

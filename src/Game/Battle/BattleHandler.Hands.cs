@@ -13,13 +13,16 @@ public sealed partial class BattleHandler
     /// </summary>
     public static DiceHand CheckHand(int[] handToCheck)
     {
-        var count = FaceCounts(handToCheck);
+        Span<int> count = stackalloc int[6];
+        FaceCounts(handToCheck, count);
         if (count[1] == 1 && count[2] == 1 && count[3] == 1 && count[4] == 1 && (count[0] == 1 || count[5] == 1))
             return DiceHand.Straight_flush;
         if (count.Contains(5)) return DiceHand.Royal_flush;
         if (count.Contains(4)) return DiceHand.Four_of_a_kind;
         bool three = count.Contains(3);
-        int pairs = count.Count(c => c == 2);
+        int pairs = 0;
+        foreach (int c in count)
+            if (c == 2) pairs++;
         if (three && pairs > 0) return DiceHand.Full_house;
         if (three) return DiceHand.Three_of_a_kind;
         if (pairs >= 2) return DiceHand.Two_pair;
@@ -37,8 +40,17 @@ public sealed partial class BattleHandler
     /// </summary>
     public static List<int> GetIndicesOfHandDice(DiceHand hand, int[] dice)
     {
-        var count = FaceCounts(dice);
         var result = new List<int>();
+        FillIndicesOfHandDice(hand, dice, result);
+        return result;
+    }
+
+    /// <summary>As <see cref="GetIndicesOfHandDice(DiceHand, int[])"/>, into a list the caller keeps (cleared first).</summary>
+    public static void FillIndicesOfHandDice(DiceHand hand, int[] dice, List<int> result)
+    {
+        result.Clear();
+        Span<int> count = stackalloc int[6];
+        FaceCounts(dice, count);
         switch (hand)
         {
             case DiceHand.Flush or DiceHand.Full_house or DiceHand.Flush_house or DiceHand.Straight_flush or DiceHand.Royal_flush:
@@ -70,58 +82,60 @@ public sealed partial class BattleHandler
                 break;
             }
         }
-        return result;
     }
 
-    private static int[] FaceCounts(int[] dice)
+    private static void FaceCounts(int[] dice, Span<int> count)
     {
-        var count = new int[6];
+        count.Clear();
         foreach (int face in dice)
             if (face is >= 1 and <= 6) count[face - 1]++;
-        return count;
     }
+
+    // The dice a hand marks, kept for the marking done at every count.
+    private readonly List<int> markedHandDice = new(5);
 
     // ---- marking the dice that count
 
     /// <summary>Shows the mult cover of each die that forms <paramref name="hand"/>.</summary>
     public void MarkHandMultDice(DiceHand hand)
     {
-        foreach (int i in GetIndicesOfHandDice(hand))
+        FillIndicesOfHandDice(hand, Run.currentDice, markedHandDice);
+        foreach (int i in markedHandDice)
             if (i < diceVisualizers.Count) diceVisualizers[i].MultHighlight(true);
     }
 
-    public void MarkHandBoneDice(bool onOff) => MarkAll(onOff, d => d.BoneHighlight(onOff));
+    public void MarkHandBoneDice(bool onOff) => MarkAll(onOff, BoneMark);
 
-    public void MarkHandMultDice(bool onOff) => MarkAll(onOff, d => d.MultHighlight(onOff));
+    public void MarkHandMultDice(bool onOff) => MarkAll(onOff, MultMark);
 
     public void MarkHandTotalDice(bool onOff)
     {
-        MarkAll(onOff, d => d.TotalHighlight(onOff));
+        MarkAll(onOff, TotalMark);
         if (!onOff) Recolor(handsTexts, CountedColor, HandsColor);
     }
 
     public void MarkHandRerollDice(bool onOff)
     {
-        MarkAll(onOff, d => d.RollHighlight(onOff, false, false));
+        MarkAll(onOff, RollMark);
         if (!onOff) Recolor(rollsTexts, CountedColor, RerollsColor);
     }
 
     public void MarkHandBoneDiceActive(List<int> indices)
     {
         MarkHandBoneDice(false);
-        MarkIndices(indices, d => d.BoneHighlight(true));
+        MarkIndices(indices, BoneMark);
     }
 
     public void MarkHandMultDiceActive(List<int> indices)
     {
         MarkHandMultDice(false);
-        MarkIndices(indices, d => d.MultHighlight(true));
+        MarkIndices(indices, MultMark);
     }
 
     public void MarkHandTotalDiceActive(List<int> indices)
     {
         MarkHandTotalDice(false);
-        MarkIndices(indices, d => d.TotalHighlight(true));
+        MarkIndices(indices, TotalMark);
         foreach (int index in indices)
         {
             if (index == HandsCounterIndex) Recolor(handsTexts, HandsColor, CountedColor);
@@ -132,25 +146,31 @@ public sealed partial class BattleHandler
     public void MarkHandRerollDiceActive(List<int> indices)
     {
         MarkHandRerollDice(false);
-        MarkIndices(indices, d => d.RollHighlight(true, false, false));
+        MarkIndices(indices, RollMark);
     }
 
     // A counter counted by a skull box shows in the counted colour; the others are the counters' own.
     private const string CountedColor = "#B18FCC", HandsColor = "#69A64E", RerollsColor = "#EFAC1A";
 
-    private void MarkAll(bool onOff, Action<Board.DiceVisualizer> mark)
+    private void MarkAll(bool onOff, Action<Board.DiceVisualizer, bool> mark)
     {
-        foreach (var die in diceVisualizers) mark(die);
+        foreach (var die in diceVisualizers) mark(die, onOff);
         if (onOff) return;
         handsSkullTriggerHighlight?.SetActive(false);
         rerollsSkullTriggerHighlight?.SetActive(false);
     }
 
-    private void MarkIndices(List<int> indices, Action<Board.DiceVisualizer> mark)
+    // The markings, made with the class: a lambda's delegate is otherwise made at its first use, in play.
+    private static readonly Action<Board.DiceVisualizer, bool> BoneMark = static (d, on) => d.BoneHighlight(on),
+        MultMark = static (d, on) => d.MultHighlight(on),
+        TotalMark = static (d, on) => d.TotalHighlight(on),
+        RollMark = static (d, on) => d.RollHighlight(on, false, false);
+
+    private void MarkIndices(List<int> indices, Action<Board.DiceVisualizer, bool> mark)
     {
         foreach (int index in indices)
         {
-            if (index >= 0 && index < diceVisualizers.Count) mark(diceVisualizers[index]);
+            if (index >= 0 && index < diceVisualizers.Count) mark(diceVisualizers[index], true);
             else if (index == HandsCounterIndex) handsSkullTriggerHighlight?.SetActive(true);
             else if (index == RerollsCounterIndex) rerollsSkullTriggerHighlight?.SetActive(true);
         }

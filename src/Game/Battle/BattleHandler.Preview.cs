@@ -39,23 +39,28 @@ public sealed partial class BattleHandler
         return chain.fired + run.rerollSkullsActivatedThisTurn.Count;
     }
 
+    // Every press and release of the play button shows or clears these: their list is made once.
+    private Text?[] PreviewTexts => previewTexts ??=
+        [bonesPreviewText, multPreviewText, totalPreviewText, rerollPreviewText, handsPreviewText, thresholdPreviewText];
+
+    private Text?[]? previewTexts;
+
     public void DisplayTotalPreview(bool on)
     {
         var run = Run;
-        var texts = new[] { bonesPreviewText, multPreviewText, totalPreviewText, rerollPreviewText, handsPreviewText, thresholdPreviewText };
+        var texts = PreviewTexts;
         foreach (var text in texts)
             if (text != null) text.text = "";
-        foreach (var text in texts[..5]) text?.gameObject.Parent?.SetActive(on);
+        for (int i = 0; i < 5; i++) texts[i]?.gameObject.Parent?.SetActive(on);
         if (!on) return;
 
         DoPreviewCalc();
-        string N(int n) => n.ToString(CultureInfo.InvariantCulture);
-        if (bonesPreviewText != null) bonesPreviewText.text = N(previewBones);
-        if (multPreviewText != null) multPreviewText.text = N(previewMult);
-        if (totalPreviewText != null) totalPreviewText.text = N(previewBones * previewMult);
-        if (handsPreviewText != null) handsPreviewText.text = N(run.handsLeft) + "-1";
+        if (bonesPreviewText != null) bonesPreviewText.text = Num(previewBones);
+        if (multPreviewText != null) multPreviewText.text = Num(previewMult);
+        if (totalPreviewText != null) totalPreviewText.text = Num(previewBones * previewMult);
+        if (handsPreviewText != null) handsPreviewText.text = Num(run.handsLeft) + "-1";
         int regained = previewRolls - run.rollsLeft;
-        if (rerollPreviewText != null) rerollPreviewText.text = N(run.rollsLeft) + (regained > 0 ? "+" + N(regained) : "");
+        if (rerollPreviewText != null) rerollPreviewText.text = regained > 0 ? Num(run.rollsLeft) + "+" + Num(regained) : Num(run.rollsLeft);
 
         if (cursedInUse) multPreviewHitMarkCursed?.DoAnim();
         else
@@ -81,38 +86,46 @@ public sealed partial class BattleHandler
         StartSequence(PreviewPressWait());
     }
 
-    private IEnumerator PreviewPressWait()
+    private IEnumerator PreviewPressWait() => (previewPressRoutine ??= new(PreviewPressWaitLoop)).With(default);
+
+    private KeptRoutine<ValueTuple>? previewPressRoutine;
+
+    private IEnumerator PreviewPressWaitLoop(KeptRoutine<ValueTuple>.Pass pass)
     {
         while (true)
         {
-            previewTimer += Time.deltaTime;
-            if (allowInput && !previewInterrupt && previewHeld)
+            while (true)
             {
-                // the timer is tested below
+                previewTimer += Time.deltaTime;
+                if (allowInput && !previewInterrupt && previewHeld)
+                {
+                    // the timer is tested below
+                }
+                else if (!allowInput && rollSkullAnimInProgress && previewHeld)
+                {
+                    // Holding the preview through a roll's skull animation asks to skip it.
+                    scoreCalcAnimSkipped = true;
+                    yield return Wait.FixedStep;
+                }
+                else
+                {
+                    previewTimer = 0;
+                    previewPressInProgress = false;
+                    previewInterrupt = false;
+                    DisplayTotalPreview(false);
+                    break;
+                }
+                if (previewTimer > previewTimeLimit)
+                {
+                    previewPressInProgress = true;
+                    previewInterrupt = false;
+                    DisplayTotalPreview(true);
+                    previewTimer = 0;
+                    break;
+                }
+                yield return Wait.NextFrame;
             }
-            else if (!allowInput && rollSkullAnimInProgress && previewHeld)
-            {
-                // Holding the preview through a roll's skull animation asks to skip it.
-                scoreCalcAnimSkipped = true;
-                yield return Wait.FixedStep;
-            }
-            else
-            {
-                previewTimer = 0;
-                previewPressInProgress = false;
-                previewInterrupt = false;
-                DisplayTotalPreview(false);
-                yield break;
-            }
-            if (previewTimer > previewTimeLimit)
-            {
-                previewPressInProgress = true;
-                previewInterrupt = false;
-                DisplayTotalPreview(true);
-                previewTimer = 0;
-                yield break;
-            }
-            yield return Wait.NextFrame;
+            yield return KeptRoutine.PassEnd;
         }
     }
 
@@ -124,12 +137,20 @@ public sealed partial class BattleHandler
         StartSequence(PreviewPressEndWait());
     }
 
-    private IEnumerator PreviewPressEndWait()
+    private IEnumerator PreviewPressEndWait() => (previewPressEndRoutine ??= new(PreviewPressEndWaitLoop)).With(default);
+
+    private KeptRoutine<ValueTuple>? previewPressEndRoutine;
+
+    private IEnumerator PreviewPressEndWaitLoop(KeptRoutine<ValueTuple>.Pass pass)
     {
-        yield return Wait.FixedStep;
-        previewPressInProgress = false;
-        DisplayTotalPreview(false);
-        previewInterrupt = false;
+        while (true)
+        {
+            yield return Wait.FixedStep;
+            previewPressInProgress = false;
+            DisplayTotalPreview(false);
+            previewInterrupt = false;
+            yield return KeptRoutine.PassEnd;
+        }
     }
 
     // ---- the reroll control
@@ -145,30 +166,38 @@ public sealed partial class BattleHandler
         else RollPreviewPressEnded();
     }
 
-    private IEnumerator RollPreviewPressWait()
+    private IEnumerator RollPreviewPressWait() => (rollPreviewPressRoutine ??= new(RollPreviewPressWaitLoop)).With(default);
+
+    private KeptRoutine<ValueTuple>? rollPreviewPressRoutine;
+
+    private IEnumerator RollPreviewPressWaitLoop(KeptRoutine<ValueTuple>.Pass pass)
     {
         while (true)
         {
-            rollPreviewTimer += Time.deltaTime;
-            if ((!allowInput && !ReaperHintWaiting(RerollHintLine)) || rollPreviewInterrupt || !rollPreviewHeld)
+            while (true)
             {
-                rollPreviewTimer = 0;
-                rollPreviewPressInProgress = false;
-                rollPreviewInterrupt = false;
-                rerollAbilityDesc?.SetActive(false);
-                yield break;
+                rollPreviewTimer += Time.deltaTime;
+                if ((!allowInput && !ReaperHintWaiting(RerollHintLine)) || rollPreviewInterrupt || !rollPreviewHeld)
+                {
+                    rollPreviewTimer = 0;
+                    rollPreviewPressInProgress = false;
+                    rollPreviewInterrupt = false;
+                    rerollAbilityDesc?.SetActive(false);
+                    break;
+                }
+                if (rollPreviewTimer > rollPreviewTimeLimit)
+                {
+                    rollPreviewPressInProgress = true;
+                    rollPreviewInterrupt = false;
+                    ShowRerollAbilityDescription();
+                    if (ReaperHintWaiting(PreviewHintLine, RerollHintLine) && reaperAnimator != null)
+                        reaperAnimator.firstDialogueText = "";
+                    rollPreviewTimer = 0;
+                    break;
+                }
+                yield return Wait.NextFrame;
             }
-            if (rollPreviewTimer > rollPreviewTimeLimit)
-            {
-                rollPreviewPressInProgress = true;
-                rollPreviewInterrupt = false;
-                ShowRerollAbilityDescription();
-                if (ReaperHintWaiting(PreviewHintLine, RerollHintLine) && reaperAnimator != null)
-                    reaperAnimator.firstDialogueText = "";
-                rollPreviewTimer = 0;
-                yield break;
-            }
-            yield return Wait.NextFrame;
+            yield return KeptRoutine.PassEnd;
         }
     }
 
@@ -190,11 +219,19 @@ public sealed partial class BattleHandler
         StartSequence(RollPreviewPressEndWait());
     }
 
-    private IEnumerator RollPreviewPressEndWait()
+    private IEnumerator RollPreviewPressEndWait() => (rollPreviewPressEndRoutine ??= new(RollPreviewPressEndWaitLoop)).With(default);
+
+    private KeptRoutine<ValueTuple>? rollPreviewPressEndRoutine;
+
+    private IEnumerator RollPreviewPressEndWaitLoop(KeptRoutine<ValueTuple>.Pass pass)
     {
-        yield return Wait.FixedStep;
-        rollPreviewPressInProgress = false;
-        rerollAbilityDesc?.SetActive(false);
-        rollPreviewInterrupt = false;
+        while (true)
+        {
+            yield return Wait.FixedStep;
+            rollPreviewPressInProgress = false;
+            rerollAbilityDesc?.SetActive(false);
+            rollPreviewInterrupt = false;
+            yield return KeptRoutine.PassEnd;
+        }
     }
 }

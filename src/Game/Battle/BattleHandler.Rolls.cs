@@ -116,211 +116,228 @@ public sealed partial class BattleHandler
     // ---- the roll sequence
 
     /// <summary>A roll of the dice: the turn's first roll when <paramref name="initialRoll"/>, else the player's reroll.</summary>
-    public IEnumerator RerollDiceCycle(bool initialRoll)
+    public IEnumerator RerollDiceCycle(bool initialRoll) => (rerollRoutine ??= new(RerollDiceCycleLoop)).With(initialRoll);
+
+    private KeptRoutine<bool>? rerollRoutine;
+
+    private IEnumerator RerollDiceCycleLoop(KeptRoutine<bool>.Pass pass)
     {
-        var run = Run;
-        rerollCycleInProgress = true;
-        rerollAnimSkipped = scoreCalcAnimSkipped = false;
-        if (reaperAnimator != null) reaperAnimator.interactionBlocked = true;
-        allowInput = false;
-        decorLights?.ToggleLightLoop(false);
-
-        if (initialRoll)
+        while (true)
         {
-            foreach (var text in skullActivationPreviewText) text.text = "";
-            run.previewSkulls.Clear();
-            run.rerollSkullsActivatedThisTurn = new List<int>();
-            bgAnimator?.ResetSkullEyes();
-            Haptics.Play(HapticType.MediumImpact);
-        }
-
-        var marked = MarkedDice();
-        var chainedBefore = ChainedDice();
-        if (rollRandom?.Source != rng) rollRandom = new SeededRollRandom(rng);
-        // The kept outcome, unless a roll that was stopped halfway still holds it.
-        var outcome = DiceRoller.Roll(run, rerollAbility, initialRoll, marked, chainedBefore, InverseSelection, rollRandom,
-            rollOutcomeHeld ? null : keptRollOutcome);
-        rollOutcomeHeld = outcome == keptRollOutcome;
-        var views = diceVisualizers.Count >= DiceCount ? diceVisualizers : null;
-
-        if (views != null)
-        {
-            foreach (var view in views)
-            {
-                if (initialRoll) view.chainCover?.SetActive(false);
-                view.SetDicePreviewIndicator(-1);
-            }
-            for (int p = 0; p < outcome.rolled.Count; p++)
-            {
-                int i = outcome.rolled[p];
-                views[i].RollHighlight(false, false, false);
-                views[i].ChangeDiceVfxStatus(VfxStatus.NoVfx);
-            }
-            if (rerollAbility == RerollAbilityType.Sorting && !initialRoll)
-                for (int i = 0; i + 1 < DiceCount; i++)
-                    if (outcome.swapMarks[i] && outcome.swapMarks[i + 1])
-                    {
-                        views[i].UpdateDiceNum(run.currentDice[i]);
-                        views[i + 1].UpdateDiceNum(run.currentDice[i + 1]);
-                        views[i].DoDiceRollStopFlash(1 + 0.2f * i);
-                        views[i + 1].DoDiceRollStopFlash(2 + 0.2f * i);
-                        i++;
-                    }
-            CheckSwapDiceArrows();
-            for (int p = 0; p < outcome.rolled.Count; p++)
-            {
-                int i = outcome.rolled[p];
-                if (outcome.seeds[p] is not { } seed) continue;
-                views[i].PlayRerollAnimation(run.currentDice[i], outcome.oldFaces[p], outcome.tumbles[p], seed, p,
-                    outcome.rolled.Count, 1 + 0.2f * p);
-                if (p == 0 && outcome.rolled.Count < DiceCount) reaperAnimator?.PointEyes(ReaperEyesDir.Dice_0 + i, false);
-            }
-            for (int running; (running = FirstTumbling(outcome.rolled, views)) >= 0;)
-            {
-                reaperAnimator?.PointEyes(outcome.rollAll ? ReaperEyesDir.Down : ReaperEyesDir.Dice_0 + running, false);
-                if (rerollAnimSkipped || scoreCalcAnimSkipped)
-                {
-                    Haptics.Play(HapticType.LightImpact);
-                    rerollAnimSkipped = scoreCalcAnimSkipped = false;
-                    foreach (int i in outcome.rolled)
-                        if (views[i].animationInProgress) views[i].SkipRerollAnimToEnd();
-                    SoundManager.PlaySound(SoundType.UI, null, 1f, 1f, false, GameRuntime.Current is { } game ? DiceVisualizer.RollClips[game.Random.Range(0, 5)] : "DiceRoll");
-                }
-                yield return Wait.FixedStep;
-            }
-
-            for (int i = 0; i < DiceCount; i++)
-            {
-                views[i].chainCover?.SetActive(outcome.chained[i]);
-                if (outcome.indicators[i] >= 0) views[i].SetDicePreviewIndicator(outcome.indicators[i]);
-            }
-        }
-        if (outcome == keptRollOutcome) rollOutcomeHeld = false;
-
-        if (rerollAbility is RerollAbilityType.Twin or RerollAbilityType.Weighed or RerollAbilityType.Cogwheel
-            or RerollAbilityType.Clairvoyant or RerollAbilityType.Sorting)
-        {
-            if (initialRoll || !InverseSelection) SetRollBlocker(true);
-        }
-        else if (rerollAbility == RerollAbilityType.Twisted)
-        {
-            CheckDiceRollChoices(!initialRoll);
-        }
-        CheckSwapDiceArrows();
-        rerollCycleInProgress = false;
-        introFullyDone = true;
-
-        // The skulls of the moment, and their counters rolling up while the roll box shows them.
-        int oldRolls = run.rollsLeft, oldBones = run.currentBones, oldMult = run.currentMult;
-        int fired = CheckSkullEffects(initialRoll ? SkullActivation.InitialDiceRolled : SkullActivation.DiceRerolledByPlayer, true);
-        bool skullSkip = false;
-        if (fired >= 1)
-        {
-            float duration = ConstantStorage.animationTime * 2 + ConstantStorage.animationTime * (fired - 1);
-            var changed = LightSkullCounters(oldBones, oldMult, oldRolls, duration, pitch: 0);
+            var initialRoll = pass.Args;
+            var run = Run;
+            rerollCycleInProgress = true;
             rerollAnimSkipped = scoreCalcAnimSkipped = false;
-            CheckForBorderBlink(true);
-            rollSkullAnimInProgress = true;
-            float timer = duration;
-            while (timer > 0)
+            if (reaperAnimator != null) reaperAnimator.interactionBlocked = true;
+            allowInput = false;
+            decorLights?.ToggleLightLoop(false);
+
+            if (initialRoll)
             {
-                if (rerollAnimSkipped || scoreCalcAnimSkipped)
+                foreach (var text in skullActivationPreviewText) text.text = "";
+                run.previewSkulls.Clear();
+                run.rerollSkullsActivatedThisTurn.Clear();
+                bgAnimator?.ResetSkullEyes();
+                Haptics.Play(HapticType.MediumImpact);
+            }
+
+            var marked = MarkedDice();
+            var chainedBefore = ChainedDice();
+            if (rollRandom?.Source != rng) rollRandom = new SeededRollRandom(rng);
+            // The kept outcome, unless a roll that was stopped halfway still holds it.
+            var outcome = DiceRoller.Roll(run, rerollAbility, initialRoll, marked, chainedBefore, InverseSelection, rollRandom,
+                rollOutcomeHeld ? null : keptRollOutcome);
+            rollOutcomeHeld = outcome == keptRollOutcome;
+            var views = diceVisualizers.Count >= DiceCount ? diceVisualizers : null;
+
+            if (views != null)
+            {
+                foreach (var view in views)
                 {
-                    additionalSkipCheck = true;
-                    skullSkip = true;
-                    rollSkullBoxVisualizer?.InterruptSkullRoll();
-                    break;
+                    if (initialRoll) view.chainCover?.SetActive(false);
+                    view.SetDicePreviewIndicator(-1);
                 }
-                yield return Wait.NextFrame;
-                timer -= Time.deltaTime;
+                for (int p = 0; p < outcome.rolled.Count; p++)
+                {
+                    int i = outcome.rolled[p];
+                    views[i].RollHighlight(false, false, false);
+                    views[i].ChangeDiceVfxStatus(VfxStatus.NoVfx);
+                }
+                if (rerollAbility == RerollAbilityType.Sorting && !initialRoll)
+                    for (int i = 0; i + 1 < DiceCount; i++)
+                        if (outcome.swapMarks[i] && outcome.swapMarks[i + 1])
+                        {
+                            views[i].UpdateDiceNum(run.currentDice[i]);
+                            views[i + 1].UpdateDiceNum(run.currentDice[i + 1]);
+                            views[i].DoDiceRollStopFlash(1 + 0.2f * i);
+                            views[i + 1].DoDiceRollStopFlash(2 + 0.2f * i);
+                            i++;
+                        }
+                CheckSwapDiceArrows();
+                for (int p = 0; p < outcome.rolled.Count; p++)
+                {
+                    int i = outcome.rolled[p];
+                    if (outcome.seeds[p] is not { } seed) continue;
+                    views[i].PlayRerollAnimation(run.currentDice[i], outcome.oldFaces[p], outcome.tumbles[p], seed, p,
+                        outcome.rolled.Count, 1 + 0.2f * p);
+                    if (p == 0 && outcome.rolled.Count < DiceCount) reaperAnimator?.PointEyes(ReaperEyesDir.Dice_0 + i, false);
+                }
+                for (int running; (running = FirstTumbling(outcome.rolled, views)) >= 0;)
+                {
+                    reaperAnimator?.PointEyes(outcome.rollAll ? ReaperEyesDir.Down : ReaperEyesDir.Dice_0 + running, false);
+                    if (rerollAnimSkipped || scoreCalcAnimSkipped)
+                    {
+                        Haptics.Play(HapticType.LightImpact);
+                        rerollAnimSkipped = scoreCalcAnimSkipped = false;
+                        foreach (int i in outcome.rolled)
+                            if (views[i].animationInProgress) views[i].SkipRerollAnimToEnd();
+                        SoundManager.PlaySound(SoundType.UI, null, 1f, 1f, false, GameRuntime.Current is { } game ? DiceVisualizer.RollClips[game.Random.Range(0, 5)] : "DiceRoll");
+                    }
+                    yield return Wait.FixedStep;
+                }
+
+                for (int i = 0; i < DiceCount; i++)
+                {
+                    views[i].chainCover?.SetActive(outcome.chained[i]);
+                    if (outcome.indicators[i] >= 0) views[i].SetDicePreviewIndicator(outcome.indicators[i]);
+                }
             }
-            rollSkullAnimInProgress = false;
-            SettleSkullCounters(changed, rollSkullBoxObj);
-            UpdateRollsTexts();
-        }
+            if (outcome == keptRollOutcome) rollOutcomeHeld = false;
 
-        if (rerollAbility == RerollAbilityType.Stone && initialRoll)
-        {
-            Array.Fill(run.diceRerolledThisReroll, false);
-            if (views != null) foreach (var view in views) view.chainCover?.SetActive(false);
-        }
-
-        if (NoTutorialStepPending)
-        {
-            CheckForBorderBlink(true);
-            var hand = CheckHand(run.currentDice);
-            if (!initialRoll && hand == CheckHand(run.prevDice)) reaperAnimator?.ShowPreviewHintDialogue();
-            else if (!cursedInUse)
+            if (rerollAbility is RerollAbilityType.Twin or RerollAbilityType.Weighed or RerollAbilityType.Cogwheel
+                or RerollAbilityType.Clairvoyant or RerollAbilityType.Sorting)
             {
-                reaperAnimator?.ToggleHandText(true, hand);
-                StartSequence(HandTextToggleOffWait());
+                if (initialRoll || !InverseSelection) SetRollBlocker(true);
             }
+            else if (rerollAbility == RerollAbilityType.Twisted)
+            {
+                CheckDiceRollChoices(!initialRoll);
+            }
+            CheckSwapDiceArrows();
+            rerollCycleInProgress = false;
+            introFullyDone = true;
+
+            // The skulls of the moment, and their counters rolling up while the roll box shows them.
+            int oldRolls = run.rollsLeft, oldBones = run.currentBones, oldMult = run.currentMult;
+            int fired = CheckSkullEffects(initialRoll ? SkullActivation.InitialDiceRolled : SkullActivation.DiceRerolledByPlayer, true);
+            bool skullSkip = false;
+            if (fired >= 1)
+            {
+                float duration = ConstantStorage.animationTime * 2 + ConstantStorage.animationTime * (fired - 1);
+                var changed = LightSkullCounters(oldBones, oldMult, oldRolls, duration, pitch: 0);
+                rerollAnimSkipped = scoreCalcAnimSkipped = false;
+                CheckForBorderBlink(true);
+                rollSkullAnimInProgress = true;
+                float timer = duration;
+                while (timer > 0)
+                {
+                    if (rerollAnimSkipped || scoreCalcAnimSkipped)
+                    {
+                        additionalSkipCheck = true;
+                        skullSkip = true;
+                        rollSkullBoxVisualizer?.InterruptSkullRoll();
+                        break;
+                    }
+                    yield return Wait.NextFrame;
+                    timer -= Time.deltaTime;
+                }
+                rollSkullAnimInProgress = false;
+                SettleSkullCounters(changed, rollSkullBoxObj);
+                UpdateRollsTexts();
+            }
+
+            if (rerollAbility == RerollAbilityType.Stone && initialRoll)
+            {
+                Array.Fill(run.diceRerolledThisReroll, false);
+                if (views != null) foreach (var view in views) view.chainCover?.SetActive(false);
+            }
+
+            if (NoTutorialStepPending)
+            {
+                CheckForBorderBlink(true);
+                var hand = CheckHand(run.currentDice);
+                if (!initialRoll && hand == CheckHand(run.prevDice)) reaperAnimator?.ShowPreviewHintDialogue();
+                else if (!cursedInUse)
+                {
+                    reaperAnimator?.ToggleHandText(true, hand);
+                    StartSequence(HandTextToggleOffWait());
+                }
+            }
+
+            immediateStats?.UpdateStatsScreenTexts();
+            run.gameState = (int)GameState.Playing;
+            SaveDataManager.SaveAllData();
+
+            if (initialRoll && run.handsLeft == GetLevelStartHandAmount(run.levelDepth))
+            {
+                yield return Wait.FixedStep;
+                SaveDataManager.SaveRunSnapshot();
+            }
+
+            if (fired > 0 && !skullSkip)
+            {
+                yield return Wait.Seconds(ConstantStorage.animationTime * 0.5f);
+                allowInput = true;
+                yield return Wait.Seconds(ConstantStorage.animationTime * 0.5f);
+            }
+            reaperAnimator?.PointEyes(ReaperEyesDir.Forward, false);
+            if (fired == 0 || skullSkip) allowInput = true;
+            if (reaperAnimator != null) reaperAnimator.interactionBlocked = false;
+            DoPreviewCalc();
+            // The decor lights go out as the dice roll and come back in the colours of the skulls the new dice would fire.
+            DecorLights();
+
+            yield return TutorialLinesAfterRoll();
+
+            additionalSkipCheck = false;
+            if (initialRoll) pointsCountCycleInProgress = false;
+            yield return KeptRoutine.PassEnd;
         }
-
-        immediateStats?.UpdateStatsScreenTexts();
-        run.gameState = (int)GameState.Playing;
-        SaveDataManager.SaveAllData();
-
-        if (initialRoll && run.handsLeft == GetLevelStartHandAmount(run.levelDepth))
-        {
-            yield return Wait.FixedStep;
-            SaveDataManager.SaveRunSnapshot();
-        }
-
-        if (fired > 0 && !skullSkip)
-        {
-            yield return Wait.Seconds(ConstantStorage.animationTime * 0.5f);
-            allowInput = true;
-            yield return Wait.Seconds(ConstantStorage.animationTime * 0.5f);
-        }
-        reaperAnimator?.PointEyes(ReaperEyesDir.Forward, false);
-        if (fired == 0 || skullSkip) allowInput = true;
-        if (reaperAnimator != null) reaperAnimator.interactionBlocked = false;
-        DoPreviewCalc();
-        // The decor lights go out as the dice roll and come back in the colours of the skulls the new dice would fire.
-        DecorLights();
-
-        yield return TutorialLinesAfterRoll();
-
-        additionalSkipCheck = false;
-        if (initialRoll) pointsCountCycleInProgress = false;
     }
 
     /// <summary>The tutorial's lines that wait for a roll, each after the one before has let the game go.</summary>
-    private IEnumerator TutorialLinesAfterRoll()
+    private IEnumerator TutorialLinesAfterRoll() => (tutorialAfterRollRoutine ??= new(TutorialLinesAfterRollLoop)).With(default);
+
+    private KeptRoutine<ValueTuple>? tutorialAfterRollRoutine;
+
+    private IEnumerator TutorialLinesAfterRollLoop(KeptRoutine<ValueTuple>.Pass pass)
     {
-        if (tutorialPhase == 8)
+        while (true)
         {
-            TutorialLine(8, 11);
+            if (tutorialPhase == 8)
+            {
+                TutorialLine(8, 11);
+                yield return Wait.FixedStep;
+            }
+            yield return PauseWait();
+            if (tutorialPhase == 9)
+            {
+                TutorialLine(9, 10);
+                yield return Wait.FixedStep;
+            }
+            yield return PauseWait();
+            if (tutorialPhase == 10)
+            {
+                TutorialLine(10, 11);
+                yield return Wait.FixedStep;
+            }
+            yield return PauseWait();
+            if (tutorialPhase == 11) TutorialLine(11, 12);
+            else if (tutorialPhase == 13) TutorialLine(13, 15);
+            yield return PauseWait();
+            if (tutorialPhase == 14) TutorialLine(14, 15);
+            yield return PauseWait();
+            if (tutorialPhase == 15) TutorialLine(15, 16);
+            yield return PauseWait();
+            if (tutorialPhase == 16)
+            {
+                blinkingHandsHighlight?.SetActive(true);
+                reaperAnimator?.PointEyes(ReaperEyesDir.Down, false);
+                TutorialLine(16, 17);
+            }
             yield return Wait.FixedStep;
+            yield return KeptRoutine.PassEnd;
         }
-        yield return PauseWait();
-        if (tutorialPhase == 9)
-        {
-            TutorialLine(9, 10);
-            yield return Wait.FixedStep;
-        }
-        yield return PauseWait();
-        if (tutorialPhase == 10)
-        {
-            TutorialLine(10, 11);
-            yield return Wait.FixedStep;
-        }
-        yield return PauseWait();
-        if (tutorialPhase == 11) TutorialLine(11, 12);
-        else if (tutorialPhase == 13) TutorialLine(13, 15);
-        yield return PauseWait();
-        if (tutorialPhase == 14) TutorialLine(14, 15);
-        yield return PauseWait();
-        if (tutorialPhase == 15) TutorialLine(15, 16);
-        yield return PauseWait();
-        if (tutorialPhase == 16)
-        {
-            blinkingHandsHighlight?.SetActive(true);
-            reaperAnimator?.PointEyes(ReaperEyesDir.Down, false);
-            TutorialLine(16, 17);
-        }
-        yield return Wait.FixedStep;
     }
 
     // ---- the counters the firing skulls change

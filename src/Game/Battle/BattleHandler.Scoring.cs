@@ -84,16 +84,25 @@ public sealed partial class BattleHandler
         tutorialPhase = nextPhase;
     }
 
-    private IEnumerator SkippableWait(float seconds)
+    private IEnumerator SkippableWait(float seconds) => (skippableWaitRoutine ??= new(SkippableWaitLoop)).With(seconds);
+
+    private KeptRoutine<float>? skippableWaitRoutine;
+
+    private IEnumerator SkippableWaitLoop(KeptRoutine<float>.Pass pass)
     {
-        timer = seconds;
-        while (timer > 0 && !SkipRequested)
+        while (true)
         {
-            yield return Wait.NextFrame;
-            timer -= Time.deltaTime;
+            var seconds = pass.Args;
+            timer = seconds;
+            while (timer > 0 && !SkipRequested)
+            {
+                yield return Wait.NextFrame;
+                timer -= Time.deltaTime;
+            }
+            scoreCalcAnimSkipped = false;
+            rerollAnimSkipped = false;
+            yield return KeptRoutine.PassEnd;
         }
-        scoreCalcAnimSkipped = false;
-        rerollAnimSkipped = false;
     }
 
     // Waits the scoring steps make dozens of times a hand, each one routine kept for the battle:
@@ -125,213 +134,224 @@ public sealed partial class BattleHandler
     private Color Palette(ColorName name) => cs.GetColor(name);
 
     /// <summary>The count of a played hand, or the resumption of a loot phase.</summary>
-    public IEnumerator PointsCountCycle(GameState state)
+    public IEnumerator PointsCountCycle(GameState state) => (pointsCountRoutine ??= new(PointsCountCycleLoop)).With(state);
+
+    private KeptRoutine<GameState>? pointsCountRoutine;
+
+    private IEnumerator PointsCountCycleLoop(KeptRoutine<GameState>.Pass pass)
     {
-        var run = Run;
-        float anim = ConstantStorage.animationTime;
-        float longAnimTime = 2 * anim;
-
-        // 1.
-        pointsCountCycleInProgress = true;
-        scoreCalcAnimSkipped = rerollAnimSkipped = false;
-        int oldHands = run.handsLeft, oldRerolls = run.rollsLeft;
-        bgAnimator?.ResetCoffinGlows();
-        allowInput = false;
-        yield return Wait.FixedStep;
-
-        // 2.
-        if (tutorialPhase == 2) TutorialLine(2, 3);
-        var hand = CheckHand(run.currentDice);
-        if (state != GameState.Playing)
+        while (true)
         {
-            yield return LevelEnd(state, oldHands, oldRerolls, prevDepth: run.levelDepth - 1);
-            yield break;
-        }
+            var state = pass.Args;
+            var run = Run;
+            float anim = ConstantStorage.animationTime;
+            float longAnimTime = 2 * anim;
 
-        int oldBones = run.currentBones, oldMult = run.currentMult;
-        if (!cursedInUse)
-        {
-            // 3. The dice sum.
-            run.currentBones += run.currentDice.Sum();
-            reaperAnimator?.PointEyes(ReaperEyesDir.Bones, false);
-            MarkHandBoneDice(true);
-            StartSequence(RollTexts(oldBones, run.currentBones, longAnimTime, TextRollType.Bones, true, 1, true, false));
-            bonesHitmark?.DoStartAnim();
-            Corners(boneIndicatorCorners, Color.White);
-            yield return SkippableWait(longAnimTime);
-            bonesHitmark?.DoEndAnim();
-
-            // 4.
-            yield return PauseWait();
-            yield return DebugHold();
-            Corners(boneIndicatorCorners, Palette(ColorName.BrightBlue));
-            MarkHandBoneDice(false);
+            // 1.
+            pointsCountCycleInProgress = true;
+            scoreCalcAnimSkipped = rerollAnimSkipped = false;
+            int oldHands = run.handsLeft, oldRerolls = run.rollsLeft;
+            bgAnimator?.ResetCoffinGlows();
+            allowInput = false;
             yield return Wait.FixedStep;
-            yield return SkippableWait(anim);
 
-            // 5. The hand's own bones and mult.
-            oldBones = run.currentBones;
-            oldMult = run.currentMult;
-            var (handBones, handMult) = RunScoring.HandValues(hand, run.handUpgrades, challengesInUse);
-            run.currentBones = RunScoring.Add(run.currentBones, handBones);
-            run.currentMult = RunScoring.Add(run.currentMult, handMult);
-
-            // 6.
-            yield return PauseWait();
-            if (tutorialPhase == 3) TutorialLine(3, 4);
-            foreach (var highlight in handHighlights) highlight.SetActive(true);
-        }
-
-        // 7-8.
-        bgAnimator?.HighlightCoffins((int)hand + 1);
-        bool bonesFromHand = run.currentBones != oldBones;
-        run.handsPlayedInRun[(int)hand] = true;
-        if (!cursedInUse)
-        {
-            reaperAnimator?.PointEyes(ReaperEyesDir.BonesAndMult, false);
-            MarkHandMultDice(hand);
-            multHitmark?.DoStartAnim();
-            if (bonesFromHand)
+            // 2.
+            if (tutorialPhase == 2) TutorialLine(2, 3);
+            var hand = CheckHand(run.currentDice);
+            if (state != GameState.Playing)
             {
-                Corners(boneIndicatorCorners, Color.White);
+                yield return LevelEnd(state, oldHands, oldRerolls, prevDepth: run.levelDepth - 1);
+                yield return KeptRoutine.PassEnd;
+                continue;
+            }
+
+            int oldBones = run.currentBones, oldMult = run.currentMult;
+            if (!cursedInUse)
+            {
+                // 3. The dice sum.
+                run.currentBones += run.currentDice.Sum();
+                reaperAnimator?.PointEyes(ReaperEyesDir.Bones, false);
+                MarkHandBoneDice(true);
                 StartSequence(RollTexts(oldBones, run.currentBones, longAnimTime, TextRollType.Bones, true, 1, true, false));
                 bonesHitmark?.DoStartAnim();
-            }
-        }
-        HandAchievements(hand, run);
-
-        if (!cursedInUse)
-        {
-            // 9-10.
-            Corners(multIndicatorCorners, Color.White);
-            StartSequence(RollTexts(oldMult, run.currentMult, longAnimTime, TextRollType.Mult, true, 1, true, false));
-            yield return SkippableWait(longAnimTime);
-            multHitmark?.DoEndAnim();
-            if (bonesFromHand) bonesHitmark?.DoEndAnim();
-            yield return DebugHold();
-            yield return PauseWait();
-            Corners(boneIndicatorCorners, Palette(ColorName.BrightBlue));
-            Corners(multIndicatorCorners, Palette(ColorName.BrightRed));
-            MarkHandMultDice(false);
-            foreach (var highlight in handHighlights) highlight.SetActive(false);
-            yield return Wait.FixedStep;
-            yield return SkippableWait(anim);
-
-            // 11. The tutorial points at the bones, then at the mult.
-            if (tutorialPhase == 4)
-            {
                 Corners(boneIndicatorCorners, Color.White);
-                reaperAnimator?.PointEyes(ReaperEyesDir.Bones, false);
-                TutorialLine(4, 5);
-                yield return Wait.FixedStep;
-                yield return PauseWait();
-            }
-            if (tutorialPhase == 5)
-            {
-                Corners(boneIndicatorCorners, Palette(ColorName.BrightBlue));
-                Corners(multIndicatorCorners, Color.White);
-                reaperAnimator?.PointEyes(ReaperEyesDir.Mult, false);
-                TutorialLine(5, 6);
-                yield return Wait.FixedStep;
-                yield return PauseWait();
-                Corners(multIndicatorCorners, Palette(ColorName.BrightRed));
-            }
-        }
+                yield return SkippableWait(longAnimTime);
+                bonesHitmark?.DoEndAnim();
 
-        // 12. The played-hand skulls.
-        oldBones = run.currentBones;
-        oldMult = run.currentMult;
-        int oldRolls = run.rollsLeft;
-        int fired = CheckSkullEffects(SkullActivation.PlayHand, true);
-        if (fired >= 1)
-        {
-            float d = longAnimTime + anim * (fired - 1);
-            var changed = LightSkullCounters(oldBones, oldMult, oldRolls, d, pitch: 1);
-            timer2 = d;
-            while (timer2 > 0)
-            {
-                if (SkipRequested)
-                {
-                    additionalSkipCheck = true;
-                    handSkullBoxVisualizer?.InterruptSkullRoll();
-                    break;
-                }
-                yield return Wait.NextFrame;
-                timer2 -= Time.deltaTime;
+                // 4.
+                yield return PauseWait();
+                yield return DebugHold();
+                Corners(boneIndicatorCorners, Palette(ColorName.BrightBlue));
+                MarkHandBoneDice(false);
+                yield return Wait.FixedStep;
+                yield return SkippableWait(anim);
+
+                // 5. The hand's own bones and mult.
+                oldBones = run.currentBones;
+                oldMult = run.currentMult;
+                var (handBones, handMult) = RunScoring.HandValues(hand, run.handUpgrades, challengesInUse);
+                run.currentBones = RunScoring.Add(run.currentBones, handBones);
+                run.currentMult = RunScoring.Add(run.currentMult, handMult);
+
+                // 6.
+                yield return PauseWait();
+                if (tutorialPhase == 3) TutorialLine(3, 4);
+                foreach (var highlight in handHighlights) highlight.SetActive(true);
             }
-            SettleSkullCounters(changed, handSkullBoxObj);
+
+            // 7-8.
+            bgAnimator?.HighlightCoffins((int)hand + 1);
+            bool bonesFromHand = run.currentBones != oldBones;
+            run.handsPlayedInRun[(int)hand] = true;
+            if (!cursedInUse)
+            {
+                reaperAnimator?.PointEyes(ReaperEyesDir.BonesAndMult, false);
+                MarkHandMultDice(hand);
+                multHitmark?.DoStartAnim();
+                if (bonesFromHand)
+                {
+                    Corners(boneIndicatorCorners, Color.White);
+                    StartSequence(RollTexts(oldBones, run.currentBones, longAnimTime, TextRollType.Bones, true, 1, true, false));
+                    bonesHitmark?.DoStartAnim();
+                }
+            }
+            HandAchievements(hand, run);
+
+            if (!cursedInUse)
+            {
+                // 9-10.
+                Corners(multIndicatorCorners, Color.White);
+                StartSequence(RollTexts(oldMult, run.currentMult, longAnimTime, TextRollType.Mult, true, 1, true, false));
+                yield return SkippableWait(longAnimTime);
+                multHitmark?.DoEndAnim();
+                if (bonesFromHand) bonesHitmark?.DoEndAnim();
+                yield return DebugHold();
+                yield return PauseWait();
+                Corners(boneIndicatorCorners, Palette(ColorName.BrightBlue));
+                Corners(multIndicatorCorners, Palette(ColorName.BrightRed));
+                MarkHandMultDice(false);
+                foreach (var highlight in handHighlights) highlight.SetActive(false);
+                yield return Wait.FixedStep;
+                yield return SkippableWait(anim);
+
+                // 11. The tutorial points at the bones, then at the mult.
+                if (tutorialPhase == 4)
+                {
+                    Corners(boneIndicatorCorners, Color.White);
+                    reaperAnimator?.PointEyes(ReaperEyesDir.Bones, false);
+                    TutorialLine(4, 5);
+                    yield return Wait.FixedStep;
+                    yield return PauseWait();
+                }
+                if (tutorialPhase == 5)
+                {
+                    Corners(boneIndicatorCorners, Palette(ColorName.BrightBlue));
+                    Corners(multIndicatorCorners, Color.White);
+                    reaperAnimator?.PointEyes(ReaperEyesDir.Mult, false);
+                    TutorialLine(5, 6);
+                    yield return Wait.FixedStep;
+                    yield return PauseWait();
+                    Corners(multIndicatorCorners, Palette(ColorName.BrightRed));
+                }
+            }
+
+            // 12. The played-hand skulls.
+            oldBones = run.currentBones;
+            oldMult = run.currentMult;
+            int oldRolls = run.rollsLeft;
+            int fired = CheckSkullEffects(SkullActivation.PlayHand, true);
+            if (fired >= 1)
+            {
+                float d = longAnimTime + anim * (fired - 1);
+                var changed = LightSkullCounters(oldBones, oldMult, oldRolls, d, pitch: 1);
+                timer2 = d;
+                while (timer2 > 0)
+                {
+                    if (SkipRequested)
+                    {
+                        additionalSkipCheck = true;
+                        handSkullBoxVisualizer?.InterruptSkullRoll();
+                        break;
+                    }
+                    yield return Wait.NextFrame;
+                    timer2 -= Time.deltaTime;
+                }
+                SettleSkullCounters(changed, handSkullBoxObj);
+                yield return Wait.FixedStep;
+                yield return SkippableWait(anim);
+            }
+
+            // 13. The total.
+            additionalSkipCheck = false;
+            int tempTotal = RunScoring.Total(run.currentBones, run.currentMult);
+            reaperAnimator?.PointEyes(ReaperEyesDir.Total, false);
+            if (tutorialPhase == 6) TutorialLine(6, 7);
+            Corners(totalIndicatorCorners, Color.White);
+            StartSequence(RollTexts(0, tempTotal, longAnimTime, TextRollType.Total, true, 1, true, false));
+            totalHitmark?.DoStartAnim();
+            yield return SkippableWait(longAnimTime);
+            if (tempTotal >= 2500) AchievementUnlock(AchievementType.UNSTOPPABLE);
+            totalHitmark?.DoEndAnim();
+            yield return DebugHold();
+            float finalPitch = tempTotal / ConstantStorage.totalPitchIncrease + 1.2f;
+            yield return PauseWait();
+            Corners(totalIndicatorCorners, Palette(ColorName.BrightPurple));
             yield return Wait.FixedStep;
             yield return SkippableWait(anim);
+
+            // 14. The threshold.
+            scoreCalcAnimSkipped = rerollAnimSkipped = false;
+            int oldThreshold = run.currentThreshold;
+            run.currentThreshold = RunScoring.Add(run.currentThreshold, -(long)tempTotal);
+            if (tutorialPhase == 7) TutorialLine(7, 8);
+            reaperAnimator?.PointEyes(ReaperEyesDir.Threshold, false);
+            Corners(thresholdIndicatorCorners, Color.White);
+            if (tempTotal == oldThreshold) AchievementUnlock(AchievementType.CALCULATED_RISK);
+            StartSequence(RollTexts(tempTotal, 0, longAnimTime, TextRollType.TotalReduction, true, finalPitch, true, false));
+            StartSequence(RollTexts(oldThreshold, Math.Max(run.currentThreshold, 0),
+                RunScoring.ThresholdRollSeconds(longAnimTime, oldThreshold, tempTotal), TextRollType.Threshold, false, 1, true, false));
+            thresholdHitmark?.DoStartAnim();
+            yield return SkippableWait(longAnimTime);
+
+            // 15.
+            run.currentThreshold = Math.Max(run.currentThreshold, 0);
+            if (run.handsLeft == 0) CheckForBorderBlink(true);
+            if (run.currentThreshold >= 1) thresholdHitmark?.DoEndAnim();
+            UpdateThresholdTexts();
+            UpdateBoneTexts();
+            UpdateMultTexts();
+            UpdateRollsTexts();
+            UpdateHandsTexts();
+            yield return PauseWait();
+            Corners(thresholdIndicatorCorners, Palette(ColorName.BrightGray));
+            yield return Wait.FixedStep;
+            yield return SkippableWait(anim);
+            yield return Wait.Seconds(anim);
+
+            // 16-17. Run figures.
+            Corners(pileIndicatorCorners, Palette(ColorName.BrightGray));
+            run.totalBonesCollected = RunScoring.Add(run.totalBonesCollected, run.currentBones);
+            run.totalMultCollected = RunScoring.Add(run.totalMultCollected, run.currentMult);
+            float f = RunScoring.ChallengeFactor(challengesInUse);
+            run.totalTotalCollected = RunScoring.Add(run.totalTotalCollected, RunScoring.HandScore(f, run.currentBones, run.currentMult));
+            run.largestHandThisRun = Math.Max(run.largestHandThisRun, tempTotal);
+
+            // 18.
+            ResetScoreCounting();
+            oldHands = run.handsLeft;
+            oldRerolls = run.rollsLeft;
+
+            // 19. The outcome.
+            if (run.currentThreshold >= 1)
+            {
+                if (run.handsLeft <= 0) yield return LossEnding();
+                else NextHand();
+                yield return KeptRoutine.PassEnd;
+                continue;
+            }
+            yield return LevelWon(oldHands, oldRerolls, oldThreshold);
+            yield return KeptRoutine.PassEnd;
         }
-
-        // 13. The total.
-        additionalSkipCheck = false;
-        int tempTotal = RunScoring.Total(run.currentBones, run.currentMult);
-        reaperAnimator?.PointEyes(ReaperEyesDir.Total, false);
-        if (tutorialPhase == 6) TutorialLine(6, 7);
-        Corners(totalIndicatorCorners, Color.White);
-        StartSequence(RollTexts(0, tempTotal, longAnimTime, TextRollType.Total, true, 1, true, false));
-        totalHitmark?.DoStartAnim();
-        yield return SkippableWait(longAnimTime);
-        if (tempTotal >= 2500) AchievementUnlock(AchievementType.UNSTOPPABLE);
-        totalHitmark?.DoEndAnim();
-        yield return DebugHold();
-        float finalPitch = tempTotal / ConstantStorage.totalPitchIncrease + 1.2f;
-        yield return PauseWait();
-        Corners(totalIndicatorCorners, Palette(ColorName.BrightPurple));
-        yield return Wait.FixedStep;
-        yield return SkippableWait(anim);
-
-        // 14. The threshold.
-        scoreCalcAnimSkipped = rerollAnimSkipped = false;
-        int oldThreshold = run.currentThreshold;
-        run.currentThreshold = RunScoring.Add(run.currentThreshold, -(long)tempTotal);
-        if (tutorialPhase == 7) TutorialLine(7, 8);
-        reaperAnimator?.PointEyes(ReaperEyesDir.Threshold, false);
-        Corners(thresholdIndicatorCorners, Color.White);
-        if (tempTotal == oldThreshold) AchievementUnlock(AchievementType.CALCULATED_RISK);
-        StartSequence(RollTexts(tempTotal, 0, longAnimTime, TextRollType.TotalReduction, true, finalPitch, true, false));
-        StartSequence(RollTexts(oldThreshold, Math.Max(run.currentThreshold, 0),
-            RunScoring.ThresholdRollSeconds(longAnimTime, oldThreshold, tempTotal), TextRollType.Threshold, false, 1, true, false));
-        thresholdHitmark?.DoStartAnim();
-        yield return SkippableWait(longAnimTime);
-
-        // 15.
-        run.currentThreshold = Math.Max(run.currentThreshold, 0);
-        if (run.handsLeft == 0) CheckForBorderBlink(true);
-        if (run.currentThreshold >= 1) thresholdHitmark?.DoEndAnim();
-        UpdateThresholdTexts();
-        UpdateBoneTexts();
-        UpdateMultTexts();
-        UpdateRollsTexts();
-        UpdateHandsTexts();
-        yield return PauseWait();
-        Corners(thresholdIndicatorCorners, Palette(ColorName.BrightGray));
-        yield return Wait.FixedStep;
-        yield return SkippableWait(anim);
-        yield return Wait.Seconds(anim);
-
-        // 16-17. Run figures.
-        Corners(pileIndicatorCorners, Palette(ColorName.BrightGray));
-        run.totalBonesCollected = RunScoring.Add(run.totalBonesCollected, run.currentBones);
-        run.totalMultCollected = RunScoring.Add(run.totalMultCollected, run.currentMult);
-        float f = RunScoring.ChallengeFactor(challengesInUse);
-        run.totalTotalCollected = RunScoring.Add(run.totalTotalCollected, RunScoring.HandScore(f, run.currentBones, run.currentMult));
-        run.largestHandThisRun = Math.Max(run.largestHandThisRun, tempTotal);
-
-        // 18.
-        ResetScoreCounting();
-        oldHands = run.handsLeft;
-        oldRerolls = run.rollsLeft;
-
-        // 19. The outcome.
-        if (run.currentThreshold >= 1)
-        {
-            if (run.handsLeft <= 0) yield return LossEnding();
-            else NextHand();
-            yield break;
-        }
-        yield return LevelWon(oldHands, oldRerolls, oldThreshold);
     }
 
     private void HandAchievements(DiceHand hand, RunSaveData run)

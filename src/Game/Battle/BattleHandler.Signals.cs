@@ -34,7 +34,7 @@ public sealed partial class BattleHandler
                 text.text = "";
                 continue;
             }
-            text.text = n.ToString(CultureInfo.InvariantCulture);
+            text.text = Num(n);
             text.gameObject.localPosition = new Vector2(BoardSignals.SkullCountX(n), text.gameObject.localPosition.Y);
         }
 
@@ -134,15 +134,18 @@ public sealed partial class BattleHandler
         public void Reset() { }
     }
 
+    private readonly List<SkullColor> firingColors = new(8);
+
     /// <summary>Lights the decor in the colours of the skulls that would fire.</summary>
     public void DecorLights()
     {
         DoPreviewCalc();
-        var firing = new List<SkullColor>();
+        firingColors.Clear();
         foreach (int slot in Run.previewSkulls)
-            if (slot >= 0 && slot < inv.itemSlots.Count && inv.itemSlots[slot].item is { } skull) firing.Add(skull.skullColor);
+            if (slot >= 0 && slot < inv.itemSlots.Count && inv.itemSlots[slot].item is { } skull) firingColors.Add(skull.skullColor);
         if (decorLights == null) return;
-        decorLights.activeColors = BoardSignals.DecorLightColors(firing);
+        // The decor keeps its own list; it is filled again, not replaced.
+        BoardSignals.FillDecorLightColors(firingColors, decorLights.activeColors);
         decorLights.lightLength = 1;
         decorLights.ToggleLightLoop(true);
     }

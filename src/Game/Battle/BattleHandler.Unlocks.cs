@@ -47,10 +47,18 @@ public sealed partial class BattleHandler
         StartSequence(CheckUnseenItemsNextStep());
     }
 
-    private IEnumerator CheckUnseenItemsNextStep()
+    private IEnumerator CheckUnseenItemsNextStep() => (unseenItemsRoutine ??= new(CheckUnseenItemsNextStepLoop)).With(default);
+
+    private KeptRoutine<ValueTuple>? unseenItemsRoutine;
+
+    private IEnumerator CheckUnseenItemsNextStepLoop(KeptRoutine<ValueTuple>.Pass pass)
     {
-        yield return Wait.FixedStep;
-        customizationManager?.CheckIfUnseenItems();
+        while (true)
+        {
+            yield return Wait.FixedStep;
+            customizationManager?.CheckIfUnseenItems();
+            yield return KeptRoutine.PassEnd;
+        }
     }
 
     /// <summary>The victory's review request, through the scene's review controller when there is one.</summary>

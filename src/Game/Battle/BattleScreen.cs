@@ -40,6 +40,7 @@ public static partial class BattleScreen
         SoundManager.Create();
         Morvane.Game.Progress.ServiceOutbox.Prepare();
         Morvane.Game.Platform.AchievementToast.Prepare(runtime);
+        NumberTexts.Prepare();
 
         var b = new Builder(runtime);
         return b.Build();

@@ -35,12 +35,19 @@ public static class BoardSignals
     /// <summary>Purple always, then one colour for each colour among the skulls that would fire.</summary>
     public static List<ColorName> DecorLightColors(IEnumerable<SkullColor> firing)
     {
-        var present = firing.ToHashSet();
-        var colors = new List<ColorName> { ColorName.BrightPurple };
-        if (present.Contains(SkullColor.Yellow)) colors.Add(ColorName.BrightYellow);
-        if (present.Contains(SkullColor.Blue)) colors.Add(ColorName.BrightBlue);
-        if (present.Contains(SkullColor.Red)) colors.Add(ColorName.BrightRed);
-        if (present.Contains(SkullColor.Purple)) colors.Add(ColorName.BrightPurple);
+        var colors = new List<ColorName>();
+        FillDecorLightColors(firing.ToList(), colors);
         return colors;
+    }
+
+    /// <summary>As <see cref="DecorLightColors"/>, into a list the caller keeps (cleared first).</summary>
+    public static void FillDecorLightColors(List<SkullColor> firing, List<ColorName> colors)
+    {
+        colors.Clear();
+        colors.Add(ColorName.BrightPurple);
+        if (firing.Contains(SkullColor.Yellow)) colors.Add(ColorName.BrightYellow);
+        if (firing.Contains(SkullColor.Blue)) colors.Add(ColorName.BrightBlue);
+        if (firing.Contains(SkullColor.Red)) colors.Add(ColorName.BrightRed);
+        if (firing.Contains(SkullColor.Purple)) colors.Add(ColorName.BrightPurple);
     }
 }

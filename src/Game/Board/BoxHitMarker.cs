@@ -17,12 +17,25 @@ public sealed class BoxHitMarker : Component
     // Each animation is one strip, made with the marker and played again at every change.
     private SpriteStrip? hit, start, end;
 
+    protected override void Start()
+    {
+        _ = Hit;
+        _ = StartStrip;
+        _ = EndStrip;
+    }
+
+    private SpriteStrip Hit => hit ??= new SpriteStrip(animSprites, Show, done: () => inProgress = false, settles: true);
+
+    private SpriteStrip StartStrip => start ??=
+        new SpriteStrip(animStartSprites, Show, stop: () => endInProgress, done: () => startInProgress = false, settles: true);
+
+    private SpriteStrip EndStrip => end ??= new SpriteStrip(animEndSprites, Show, done: () => endInProgress = false, settles: true);
+
     public void DoAnim()
     {
         if (inProgress) return;
         inProgress = true;
-        hit ??= new SpriteStrip(animSprites, Show, done: () => inProgress = false, settles: true);
-        StartSequence(hit.Restart());
+        StartSequence(Hit.Restart());
     }
 
     public void DoStartAnim()
@@ -30,8 +43,7 @@ public sealed class BoxHitMarker : Component
         if (inProgress || endInProgress || animStartSprites.Count == 0) return;
         startInProgress = true;
         Haptics.Play(HapticType.LightImpact);
-        start ??= new SpriteStrip(animStartSprites, Show, stop: () => endInProgress, done: () => startInProgress = false, settles: true);
-        StartSequence(start.Restart());
+        StartSequence(StartStrip.Restart());
     }
 
     public void DoEndAnim()
@@ -39,8 +51,7 @@ public sealed class BoxHitMarker : Component
         if (inProgress || endInProgress || animEndSprites.Count == 0) return;
         endInProgress = true;
         Haptics.Play(HapticType.MediumImpact);
-        end ??= new SpriteStrip(animEndSprites, Show, done: () => endInProgress = false, settles: true);
-        StartSequence(end.Restart());
+        StartSequence(EndStrip.Restart());
     }
 
     private void Show(Sprite frame)

@@ -64,9 +64,19 @@ public sealed class DiceVisualizer : Component
     private bool RollShown => rollCover is { activeSelf: true };
     private bool TotalShown => totalCover is { activeSelf: true };
 
-    protected override void Awake() => originPos = gameObject.localPosition;
+    protected override void Awake()
+    {
+        originPos = gameObject.localPosition;
+        tumbleRoutine ??= new(TumbleLoop);
+    }
 
-    protected override void Start() => StartSequence(FlameLoop());
+    protected override void Start()
+    {
+        _ = HitMarker;
+        StartSequence(FlameLoop());
+    }
+
+    private SpriteStrip HitMarker => hitMarker ??= new SpriteStrip(diceHitMarkerSprites, frame => SetSprite(diceHitMarkerViewport, frame));
 
     // ---- covers
 
@@ -225,80 +235,90 @@ public sealed class DiceVisualizer : Component
     public static readonly string[] ShakeClips = ["DiceShake0", "DiceShake1", "DiceShake2", "DiceShake3", "DiceShake4"];
     public static readonly string[] RollClips = ["DiceRoll0", "DiceRoll1", "DiceRoll2", "DiceRoll3", "DiceRoll4"];
 
-    private IEnumerator Tumble(int newNum, int currentNum, int n, int seed, float soundPitch)
+    private IEnumerator Tumble(int newNum, int currentNum, int n, int seed, float soundPitch) =>
+        (tumbleRoutine ??= new(TumbleLoop)).With((newNum, currentNum, n, seed, soundPitch));
+
+    private KeptRoutine<(int NewNum, int CurrentNum, int N, int Seed, float SoundPitch)>? tumbleRoutine;
+
+    private IEnumerator TumbleLoop(KeptRoutine<(int NewNum, int CurrentNum, int N, int Seed, float SoundPitch)>.Pass pass)
     {
-        diceBackground?.SetActive(false);
-        SetBody(0);
-        yield return Wait.FixedStep;
+        while (true)
+        {
+            var (newNum, currentNum, n, seed, soundPitch) = pass.Args;
+            diceBackground?.SetActive(false);
+            SetBody(0);
+            yield return Wait.FixedStep;
 
-        List<int> faces;
-        if (tumbleFacesInUse) faces = TumbleFaces(newNum, currentNum, n, seed);
-        else
-        {
-            tumbleFacesInUse = true;
-            faces = tumbleFaces;
-            tumbleGenerator.Reseed(seed);
-            FillTumbleFaces(faces, tumbleGenerator, newNum, currentNum, n);
-        }
-        var random = GameRuntime.Current!.Random;
-        bool skipped = false;
-        for (int i = 0; i < n; i++)
-        {
-            if (animSkipped)
-            {
-                animSkipped = false;
-                skipped = true;
-                break;
-            }
-            float pitch = random.Range(0.9f, 1.2f);
-            SoundManager.PlayUI(ShakeClips[random.Range(0, 5)], 0.8f, pitch);
-            for (int k = 0; k < 6; k++)
-            {
-                SetBody(k);
-                SetSprite(rollAnimSpeedViewport, At(rollAnimSpeedSprites, k));
-                SetSprite(rollNumViewport, Face(faces[i], k));
-                SetSprite(rollNumViewportNext, Face(faces[i + 1], k + 6));
-                yield return Wait.FixedStep;
-            }
-        }
-
-        SetSprite(rollAnimSpeedViewport, emptySprite);
-        SetBody(0);
-        SetSprite(rollNumViewport, Face(faces[n], 0));
-        SetSprite(rollNumViewportNext, Face(faces[n], 6));
-        DoDiceRollStopFlash(soundPitch);
-        if (!skipped)
-        {
-            Haptics.Play(HapticType.LightImpact);
-            SoundManager.PlayUI(RollClips[random.Range(0, 5)], 1f, 1f);
-        }
-        yield return Wait.FixedStep;
-        yield return Wait.FixedStep;
-
-        // The die rocks towards the face after the new one and back, then towards the one before.
-        foreach (var (rockForward, frame, steps) in SettlePoses)
-        {
-            SetBody(frame);
-            if (rockForward)
-            {
-                SetSprite(rollNumViewport, Face(faces[n], frame));
-                SetSprite(rollNumViewportNext, Face(faces[n + 1], frame + 6));
-            }
+            List<int> faces;
+            if (tumbleFacesInUse) faces = TumbleFaces(newNum, currentNum, n, seed);
             else
             {
-                SetSprite(rollNumViewport, Face(faces[n], frame + 6));
-                SetSprite(rollNumViewportNext, Face(faces[n - 1], frame));
+                tumbleFacesInUse = true;
+                faces = tumbleFaces;
+                tumbleGenerator.Reseed(seed);
+                FillTumbleFaces(faces, tumbleGenerator, newNum, currentNum, n);
             }
-            for (int s = 0; s < steps; s++) yield return Wait.FixedStep;
-        }
-        if (faces == tumbleFaces) tumbleFacesInUse = false;
+            var random = GameRuntime.Current!.Random;
+            bool skipped = false;
+            for (int i = 0; i < n; i++)
+            {
+                if (animSkipped)
+                {
+                    animSkipped = false;
+                    skipped = true;
+                    break;
+                }
+                float pitch = random.Range(0.9f, 1.2f);
+                SoundManager.PlayUI(ShakeClips[random.Range(0, 5)], 0.8f, pitch);
+                for (int k = 0; k < 6; k++)
+                {
+                    SetBody(k);
+                    SetSprite(rollAnimSpeedViewport, At(rollAnimSpeedSprites, k));
+                    SetSprite(rollNumViewport, Face(faces[i], k));
+                    SetSprite(rollNumViewportNext, Face(faces[i + 1], k + 6));
+                    yield return Wait.FixedStep;
+                }
+            }
 
-        UpdateDiceNum(newNum);
-        diceBackground?.SetActive(true);
-        SetBody(0);
-        animationInProgress = false;
-        yield return Wait.FixedStep;
-        animSkipped = false;
+            SetSprite(rollAnimSpeedViewport, emptySprite);
+            SetBody(0);
+            SetSprite(rollNumViewport, Face(faces[n], 0));
+            SetSprite(rollNumViewportNext, Face(faces[n], 6));
+            DoDiceRollStopFlash(soundPitch);
+            if (!skipped)
+            {
+                Haptics.Play(HapticType.LightImpact);
+                SoundManager.PlayUI(RollClips[random.Range(0, 5)], 1f, 1f);
+            }
+            yield return Wait.FixedStep;
+            yield return Wait.FixedStep;
+
+            // The die rocks towards the face after the new one and back, then towards the one before.
+            foreach (var (rockForward, frame, steps) in SettlePoses)
+            {
+                SetBody(frame);
+                if (rockForward)
+                {
+                    SetSprite(rollNumViewport, Face(faces[n], frame));
+                    SetSprite(rollNumViewportNext, Face(faces[n + 1], frame + 6));
+                }
+                else
+                {
+                    SetSprite(rollNumViewport, Face(faces[n], frame + 6));
+                    SetSprite(rollNumViewportNext, Face(faces[n - 1], frame));
+                }
+                for (int s = 0; s < steps; s++) yield return Wait.FixedStep;
+            }
+            if (faces == tumbleFaces) tumbleFacesInUse = false;
+
+            UpdateDiceNum(newNum);
+            diceBackground?.SetActive(true);
+            SetBody(0);
+            animationInProgress = false;
+            yield return Wait.FixedStep;
+            animSkipped = false;
+            yield return KeptRoutine.PassEnd;
+        }
     }
 
     private static readonly (bool RockForward, int Frame, int Steps)[] SettlePoses =
@@ -314,8 +334,7 @@ public sealed class DiceVisualizer : Component
         SoundManager.PlayUI("HitSplash_0", 1f, pitch - 0.5f);
         // A landing while the last flash plays starts it again, as the later of two flashes showed.
         hitMarkerRun.Stop();
-        hitMarker ??= new SpriteStrip(diceHitMarkerSprites, frame => SetSprite(diceHitMarkerViewport, frame));
-        hitMarkerRun = StartSequence(hitMarker.Restart());
+        hitMarkerRun = StartSequence(HitMarker.Restart());
     }
 
     // The landing flash, made once and played at every landing. Its last frame stays up: the

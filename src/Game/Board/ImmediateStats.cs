@@ -25,11 +25,11 @@ public sealed class ImmediateStats : Component
         var run = SaveDataManager.runSaveData.Data;
         lastPlayedHandText?.LocalizeWithKey(GetTranslationKeyForHand(BattleHandler.CheckHand(run.prevPlayedDice)));
         initialHandText?.LocalizeWithKey(GetTranslationKeyForHand(BattleHandler.CheckHand(run.initialDice)));
-        if (sumOfInitialText != null) sumOfInitialText.text = run.initialDice.Sum().ToString(CultureInfo.InvariantCulture);
-        if (rerollsSpentOnHandText != null) rerollsSpentOnHandText.text = run.rerollsThisTurn.ToString(CultureInfo.InvariantCulture);
+        if (sumOfInitialText != null) sumOfInitialText.text = NumberTexts.Of(run.initialDice.Sum());
+        if (rerollsSpentOnHandText != null) rerollsSpentOnHandText.text = NumberTexts.Of(run.rerollsThisTurn);
         for (int i = 0; i < diceRolledSinceInitialTexts.Length && i < run.diceRerolledSinceInitial.Length; i++)
             diceRolledSinceInitialTexts[i]?.LocalizeWithKey(run.diceRerolledSinceInitial[i] ? "GameUI.MomentStats.Yes" : "GameUI.MomentStats.No");
-        if (totalScoreText != null) totalScoreText.text = run.totalTotalCollected.ToString(CultureInfo.InvariantCulture);
+        if (totalScoreText != null) totalScoreText.text = NumberTexts.Of(run.totalTotalCollected);
         if (SaveDataManager.saveData.Data.isFirstRun) secondChanceUsedText?.SetActive(true);
     }
 

@@ -38,6 +38,8 @@ public sealed class BackgroundAnimator : Component
 
     protected override void Start()
     {
+        eyeHighlightRoutine ??= new(EyeHighlightLoop, ready: 2);
+        eyeResetRoutine ??= new(EyeResetLoop);
         bg?.SetActive(false);
         StartSequence(CandleLoop());
         if (randomizedGlows) StartSequence(RandomGlowLoop());
@@ -64,8 +66,7 @@ public sealed class BackgroundAnimator : Component
         return flags.Count > first && flags[first];
     }
 
-    public void HighlightSkullEyes(List<int> indices, List<SkullColor> colors) =>
-        StartSequence(EyeHighlight(new List<int>(indices), new List<SkullColor>(colors)));
+    public void HighlightSkullEyes(List<int> indices, List<SkullColor> colors) => StartSequence(EyeHighlight(indices, colors));
 
     public void ResetSkullEyes() => StartSequence(EyeReset());
 
@@ -97,16 +98,37 @@ public sealed class BackgroundAnimator : Component
         return ++lastSequence;
     }
 
-    private IEnumerator EyeHighlight(List<int> indices, List<SkullColor> colors)
+    /// <summary>Lights the given skulls' eyes in their colours; the lists are copied as it begins.</summary>
+    private IEnumerator EyeHighlight(List<int> indices, List<SkullColor> colors) =>
+        (eyeHighlightRoutine ??= new(EyeHighlightLoop)).With((indices, colors));
+
+    private KeptRoutine<(List<int> Indices, List<SkullColor> Colors)>? eyeHighlightRoutine;
+
+    private IEnumerator EyeHighlightLoop(KeptRoutine<(List<int> Indices, List<SkullColor> Colors)>.Pass pass)
     {
-        int id = NewEyeSequence();
-        for (int i = 0; i < indices.Count && i < colors.Count; i++)
-            if (indices[i] >= 0 && indices[i] < eyeOwner.Length && EyeColors(colors[i]) != null) eyeOwner[indices[i]] = id;
-        ColorEyes(id, indices, colors, bright: false);
-        for (int i = 0; i < EyeFadeSteps; i++) yield return Wait.FixedStep;
-        ColorEyes(id, indices, colors, bright: true);
-        yield return Wait.NextFrame;
+        while (true)
+        {
+            // Each highlight keeps its own copies while it runs: the caller reuses its lists.
+            var (indices, colors) = spareEyeLists.Count > 0 ? spareEyeLists.Pop() : (new List<int>(), new List<SkullColor>());
+            indices.Clear();
+            indices.AddRange(pass.Args.Indices);
+            colors.Clear();
+            colors.AddRange(pass.Args.Colors);
+            int id = NewEyeSequence();
+            for (int i = 0; i < indices.Count && i < colors.Count; i++)
+                if (indices[i] >= 0 && indices[i] < eyeOwner.Length && EyeColors(colors[i]) != null) eyeOwner[indices[i]] = id;
+            ColorEyes(id, indices, colors, bright: false);
+            for (int i = 0; i < EyeFadeSteps; i++) yield return Wait.FixedStep;
+            ColorEyes(id, indices, colors, bright: true);
+            yield return Wait.NextFrame;
+            spareEyeLists.Push((indices, colors));
+            yield return KeptRoutine.PassEnd;
+        }
     }
+
+    // The copies the highlights take; two are made as the crypt loads, for highlights that overlap.
+    private readonly Stack<(List<int>, List<SkullColor>)> spareEyeLists = new(
+        [(new List<int>(8), new List<SkullColor>(8)), (new List<int>(8), new List<SkullColor>(8))]);
 
     private bool Owns(int id, int eye) => eye < eyeOwner.Length && eyeOwner[eye] == id;
 
@@ -120,20 +142,28 @@ public sealed class BackgroundAnimator : Component
         }
     }
 
-    private IEnumerator EyeReset()
+    private IEnumerator EyeReset() => (eyeResetRoutine ??= new(EyeResetLoop)).With(default);
+
+    private KeptRoutine<ValueTuple>? eyeResetRoutine;
+
+    private IEnumerator EyeResetLoop(KeptRoutine<ValueTuple>.Pass pass)
     {
-        int id = NewEyeSequence();
-        Array.Fill(eyeOwner, id);
-        if (cs != null)
-            foreach (var eye in skullHighlights)
-                foreach (var color in SkullColors)
-                {
-                    var pair = EyeColors(color)!.Value;
-                    if (SamePaletteColor(eye.color, cs.GetColor(pair.Bright))) eye.color = cs.GetColor(pair.Dim);
-                }
-        for (int i = 0; i < EyeFadeSteps; i++) yield return Wait.FixedStep;
-        for (int i = 0; i < skullHighlights.Count; i++)
-            if (Owns(id, i)) skullHighlights[i].color = Unlit;
+        while (true)
+        {
+            int id = NewEyeSequence();
+            Array.Fill(eyeOwner, id);
+            if (cs != null)
+                foreach (var eye in skullHighlights)
+                    foreach (var color in SkullColors)
+                    {
+                        var pair = EyeColors(color)!.Value;
+                        if (SamePaletteColor(eye.color, cs.GetColor(pair.Bright))) eye.color = cs.GetColor(pair.Dim);
+                    }
+            for (int i = 0; i < EyeFadeSteps; i++) yield return Wait.FixedStep;
+            for (int i = 0; i < skullHighlights.Count; i++)
+                if (Owns(id, i)) skullHighlights[i].color = Unlit;
+            yield return KeptRoutine.PassEnd;
+        }
     }
 
     /// <summary>Colours count as the same when their channels, as fractions, differ by next to nothing.</summary>

@@ -21,7 +21,7 @@ public sealed class DecorLights : Component
     public int lightPhase;
     public int lightLength = 1;
     public float lightInterval = ConstantStorage.animationTime;
-    public List<ColorName> activeColors = new();
+    public List<ColorName> activeColors = new(5);
     public bool loopActive;
     public Color invisibleColor = new(0, 0, 0, 255);
 

@@ -111,9 +111,9 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         batchHasDraws = true;
     }
 
-    public void DrawText(Font font, float size, string text, float x, float top, Color color)
+    public void DrawText(Font font, float size, string text, int start, int length, float x, float top, Color color)
     {
-        if (clips.IsEmpty || color.A == 0 || string.IsNullOrEmpty(text)) return;
+        if (clips.IsEmpty || color.A == 0 || length <= 0) return;
         var host = FontFor(font);
         var system = host.System;
         UseClip();
@@ -122,9 +122,9 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         int px = (int)size;
         // A size the game did not name is made ready as it is first drawn; the named ones a frame at a time.
         if ((uint)px < (uint)host.ReadyVersion.Length && host.ReadyVersion[px] != version && !host.Named[px]) MakeReady(host, system.GetFont(size), font, px, size);
-        var glyphs = keptRuns.Find(system, font, size, text, out bool kept);
+        var glyphs = keptRuns.Find(system, font, size, text, start, length, out bool kept);
         var tint = PixelMath.Premultiply(color);
-        if (!kept) batch.DrawString(system.GetFont(size), text, new Vector2(x, top), tint);
+        if (!kept) batch.DrawString(system.GetFont(size), new StringSegment(text, start, length), new Vector2(x, top), tint);
         for (int i = 0; i < glyphs.Length; i++)
         {
             ref readonly var g = ref glyphs[i];
@@ -151,8 +151,8 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         private readonly Glyph[] glyphs = new Glyph[Runs * Length];
         private readonly int[] counts = new int[Runs];
         private readonly long[] drawnIn = new long[Runs];
-        private readonly (Font Font, float Size, string Text)[] keys = new (Font, float, string)[Runs];
-        private readonly Dictionary<(Font Font, float Size, string Text), int> places = new(Runs);
+        private readonly RunKey[] keys = new RunKey[Runs];
+        private readonly Dictionary<RunKey, int> places = new(Runs);
         private long frame;
         private int filling;
 
@@ -161,25 +161,46 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         public void NextFrame() => frame++;
 
         /// <summary>The run's glyphs, laid out now if they were not kept; none, and not kept, for a run too long to keep.</summary>
-        public ReadOnlySpan<Glyph> Find(FontSystem system, Font font, float size, string text, out bool kept)
+        public ReadOnlySpan<Glyph> Find(FontSystem system, Font font, float size, string text, int start, int length, out bool kept)
         {
-            var key = (font, size, text);
+            var key = new RunKey(font, size, text, start, length);
             if (!places.TryGetValue(key, out int at))
             {
                 // A glyph quad for each character at most (a pair of surrogates makes one).
-                kept = text.Length <= Length;
+                kept = length <= Length;
                 if (!kept) return default;
                 at = LongestUnused();
-                if (keys[at].Text != null) places.Remove(keys[at]);
+                if (keys[at].Source != null) places.Remove(keys[at]);
                 keys[at] = key;
                 places[key] = at;
                 filling = at;
                 counts[at] = 0;
-                system.GetFont(size).DrawText(this, text, Vector2.Zero, XnaColor.White);
+                system.GetFont(size).DrawText(this, new StringSegment(text, start, length), Vector2.Zero, XnaColor.White);
             }
             kept = true;
             drawnIn[at] = frame;
             return glyphs.AsSpan(at * Length, counts[at]);
+        }
+
+        /// <summary>
+        /// A run by its characters, wherever they sit: a line of a wrapped text is found by the
+        /// stretch of its source it shows, without a string of its own.
+        /// </summary>
+        private readonly struct RunKey(Font font, float size, string source, int start, int length) : IEquatable<RunKey>
+        {
+            public readonly Font Font = font;
+            public readonly float Size = size;
+            public readonly string Source = source;
+            public readonly int Start = start, Length = length;
+
+            private ReadOnlySpan<char> Span => Source.AsSpan(Start, Length);
+
+            public bool Equals(RunKey other) =>
+                ReferenceEquals(Font, other.Font) && Size == other.Size && Span.SequenceEqual(other.Span);
+
+            public override bool Equals(object? obj) => obj is RunKey other && Equals(other);
+
+            public override int GetHashCode() => HashCode.Combine(Font, Size, string.GetHashCode(Span));
         }
 
         private int LongestUnused()

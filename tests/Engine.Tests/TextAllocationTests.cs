@@ -58,4 +58,49 @@ public sealed class TextAllocationTests : IDisposable
         Assert.Same(texts[^1], run.Text);
         Assert.Equal(label.PreferredSize.X, line.Width);
     }
+
+    public static TheoryData<string, string, bool> NewTexts => new()
+    {
+        // A line of the reaper's that wraps over several lines, after another as long.
+        { "the dice do not love you tonight, not one of them", "every bone you hold is mine to count", false },
+        // The same, upper-cased by its culture as it is laid out.
+        { "the dice do not love you tonight, not one of them", "every bone you hold is mine to count", true },
+        // A level pile with its coloured slash, after another level.
+        { "7<color=#333333>/</color>25", "8<color=#333333>/</color>25", false },
+    };
+
+    /// <summary>
+    /// A text never shown before, wrapped over lines or coloured by tags, is laid out as parts of
+    /// its own string: no string is made for a line or a colour (an upper-cased text makes its
+    /// upper-cased form only).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(NewTexts))]
+    public void LayingOutANewWrappedOrColouredTextMakesNoStrings(string earlier, string shown, bool upperCased)
+    {
+        var go = new GameObject("Bubble", canvas).SetRect(0, 0, 80, 100);
+        var label = go.AddComponent<Text>();
+        if (upperCased) label.upperCaseCulture = System.Globalization.CultureInfo.GetCultureInfo("en-GB");
+        label.text = earlier;
+        _ = label.Lines;
+        // The font has met every letter, in another label, as a scene's first frames make it do.
+        var other = new GameObject("Other", canvas).SetRect(0, 100, 80, 100).AddComponent<Text>();
+        other.upperCaseCulture = label.upperCaseCulture;
+        other.text = shown;
+        _ = other.Lines;
+        // A copy made before measuring, so that it is a string the label has not seen.
+        var fresh = new string(shown.AsSpan());
+        var upper = upperCased ? fresh.ToUpper(label.upperCaseCulture!) : fresh;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        label.text = fresh;
+        var lines = label.Lines;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        long upperBytes = upperCased ? 22 + 2L * fresh.Length : 0;
+        Assert.InRange(bytes, 0, upperBytes + 8);
+        Assert.Equal(RichText.Strip(upper), string.Join(" ", lines.Select(l => string.Concat(l.Runs.Select(r => r.Text)).Trim())));
+        if (!shown.Contains('<')) Assert.True(lines.Count > 2, $"{lines.Count} lines");
+        if (!upperCased) Assert.All(lines, l => Assert.All(l.Runs, r => Assert.Same(fresh, r.Source)));
+    }
 }

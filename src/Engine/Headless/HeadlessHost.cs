@@ -259,12 +259,12 @@ public sealed class RecordingRenderer : IRenderer
         Textures.Add(new TextureDraw(texture.Name, source, destination, tint));
     }
 
-    public void DrawText(Font font, float size, string text, float x, float top, Color color)
+    public void DrawText(Font font, float size, string text, int start, int length, float x, float top, Color color)
     {
         DrawCalls++;
         if (!Record) return;
         if (clips.Count > 0 && !clips.Peek().Contains(new Vector2(x, top))) return;
-        Texts.Add(new TextDraw(text, x, top, size, color));
+        Texts.Add(new TextDraw(start == 0 && length == text.Length ? text : text.Substring(start, length), x, top, size, color));
     }
 
     public void PushClip(Rect rect) => clips.Push(clips.Count > 0 ? rect.Intersect(clips.Peek()) : rect);

@@ -56,15 +56,16 @@ public sealed class SoftwareRenderer : IRenderer
         }
     }
 
-    public void DrawText(Font font, float size, string text, float x, float top, Color color)
+    public void DrawText(Font font, float size, string text, int start, int length, float x, float top, Color color)
     {
         var clip = Clip;
         float pen = x;
         int baseline = (int)MathF.Round(top + font.Ascent(size));
-        for (int i = 0; i < text.Length; i++)
+        int end = start + length;
+        for (int i = start; i < end; i++)
         {
             int cp = text[i];
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            if (char.IsHighSurrogate(text[i]) && i + 1 < end && char.IsLowSurrogate(text[i + 1]))
             {
                 cp = char.ConvertToUtf32(text[i], text[i + 1]);
                 i++;

@@ -13,8 +13,11 @@ public interface IRenderer
 {
     /// <summary>Draws part of a texture into a rectangle, tinted (not premultiplied).</summary>
     void DrawTexture(Texture texture, Rect source, Rect destination, Color tint, bool flipX = false, bool flipY = false);
-    /// <summary>Draws a run of text whose line box starts at (x, top), at a pixel size.</summary>
-    void DrawText(Font font, float size, string text, float x, float top, Color color);
+    /// <summary>
+    /// Draws <paramref name="length"/> characters of <paramref name="text"/> from <paramref name="start"/>
+    /// as one run whose line box starts at (x, top), at a pixel size.
+    /// </summary>
+    void DrawText(Font font, float size, string text, int start, int length, float x, float top, Color color);
     /// <summary>Restricts drawing to a rectangle until the matching <see cref="PopClip"/>.</summary>
     void PushClip(Rect rect);
     void PopClip();

@@ -3,8 +3,20 @@ using System.Text;
 
 namespace Morvane.Engine.UI;
 
-/// <summary>A stretch of text in one colour.</summary>
-public readonly record struct TextRun(string Text, Color? Color, byte? Alpha);
+/// <summary>
+/// A stretch of text in one colour: <see cref="Length"/> characters of <see cref="Source"/> from
+/// <see cref="Start"/>, so that a run is a part of the text as set, not a string of its own.
+/// </summary>
+public readonly record struct TextRun(string Source, int Start, int Length, Color? Color, byte? Alpha)
+{
+    /// <summary>A run of the whole string.</summary>
+    public TextRun(string text, Color? color, byte? alpha) : this(text, 0, text.Length, color, alpha) { }
+
+    public ReadOnlySpan<char> Span => Source.AsSpan(Start, Length);
+
+    /// <summary>The run's characters as a string (the source itself when the run is all of it).</summary>
+    public string Text => Start == 0 && Length == Source.Length ? Source : Source.Substring(Start, Length);
+}
 
 /// <summary>
 /// Splits rich text into coloured runs. Understood tags: &lt;color=#RRGGBB&gt;, &lt;color=#RRGGBBAA&gt;
@@ -20,81 +32,69 @@ public static class RichText
         return runs;
     }
 
+    // The colours open at a point of the text; the game parses on the main thread, tests on several.
+    [ThreadStatic] private static List<Color>? openColors;
+
     /// <summary>
-    /// Parses into <paramref name="runs"/> (emptied first). Text without tags becomes one run of the
-    /// string itself, so a plain label is parsed without making anything.
+    /// Parses into <paramref name="runs"/> (emptied first). The runs are stretches of the text itself
+    /// (of its upper-cased form when a culture is given), so parsing makes nothing but that form.
+    /// Upper-casing maps each character on its own, so the tags keep their places; they are read
+    /// in either case.
     /// </summary>
     public static void Parse(string text, CultureInfo? upperCase, List<TextRun> runs)
     {
         runs.Clear();
+        if (upperCase != null) text = Upper(text, upperCase);
         if (text.IndexOf('<') < 0)
         {
-            if (text.Length > 0) runs.Add(new TextRun(upperCase != null ? Upper(text, upperCase) : text, null, null));
+            if (text.Length > 0) runs.Add(new TextRun(text, null, null));
             return;
         }
-        ParseTagged(text, upperCase, runs);
-    }
-
-    // Apart from the plain case: what its flush captures is allocated as the method is entered.
-    private static void ParseTagged(string text, CultureInfo? upperCase, List<TextRun> runs)
-    {
-        var colors = new Stack<Color>();
+        var colors = openColors ??= new List<Color>(8);
+        colors.Clear();
         byte? alpha = null;
-        var current = new StringBuilder();
-
-        void Flush()
-        {
-            if (current.Length == 0) return;
-            var s = current.ToString();
-            if (upperCase != null) s = s.ToUpper(upperCase);
-            runs.Add(new TextRun(s, colors.Count > 0 ? colors.Peek() : null, alpha));
-            current.Clear();
-        }
-
-        int i = 0;
+        int from = 0, i = 0;
         while (i < text.Length)
         {
             if (text[i] == '<')
             {
                 int close = text.IndexOf('>', i + 1);
-                if (close > 0)
+                if (close > 0 && ReadTag(text.AsSpan(i + 1, close - i - 1), out var tag, out var color, out byte tagAlpha))
                 {
-                    var tag = text.AsSpan(i + 1, close - i - 1);
-                    if (TryTag(tag, colors, ref alpha, Flush))
+                    Add(runs, text, from, i, colors, alpha);
+                    switch (tag)
                     {
-                        i = close + 1;
-                        continue;
+                        case Tag.Color: colors.Add(color); break;
+                        case Tag.EndColor: if (colors.Count > 0) colors.RemoveAt(colors.Count - 1); break;
+                        case Tag.Alpha: alpha = tagAlpha; break;
                     }
+                    i = from = close + 1;
+                    continue;
                 }
             }
-            current.Append(text[i]);
             i++;
         }
-        Flush();
+        Add(runs, text, from, text.Length, colors, alpha);
     }
 
-    private static bool TryTag(ReadOnlySpan<char> tag, Stack<Color> colors, ref byte? alpha, Action flush)
+    private static void Add(List<TextRun> runs, string text, int from, int to, List<Color> colors, byte? alpha)
     {
-        if (tag.StartsWith("color=") && Color.TryParseHex(tag[6..], out var c))
-        {
-            flush();
-            colors.Push(c);
-            return true;
-        }
-        if (tag.SequenceEqual("/color"))
-        {
-            flush();
-            if (colors.Count > 0) colors.Pop();
-            return true;
-        }
-        if (tag.StartsWith("alpha=#") && tag.Length == 9
-            && byte.TryParse(tag[7..], NumberStyles.HexNumber, null, out var a))
-        {
-            flush();
-            alpha = a;
-            return true;
-        }
-        return false;
+        if (to > from) runs.Add(new TextRun(text, from, to - from, colors.Count > 0 ? colors[^1] : null, alpha));
+    }
+
+    private enum Tag { Color, EndColor, Alpha }
+
+    private static bool ReadTag(ReadOnlySpan<char> tag, out Tag kind, out Color color, out byte alpha)
+    {
+        color = default;
+        alpha = 0;
+        kind = Tag.Color;
+        if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase) && Color.TryParseHex(tag[6..], out color)) return true;
+        kind = Tag.EndColor;
+        if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase)) return true;
+        kind = Tag.Alpha;
+        return tag.StartsWith("alpha=#", StringComparison.OrdinalIgnoreCase) && tag.Length == 9
+            && byte.TryParse(tag[7..], NumberStyles.HexNumber, null, out alpha);
     }
 
     /// <summary>
@@ -114,7 +114,7 @@ public static class RichText
     public static string Strip(string text)
     {
         var sb = new StringBuilder();
-        foreach (var run in Parse(text)) sb.Append(run.Text);
+        foreach (var run in Parse(text)) sb.Append(run.Span);
         return sb.ToString();
     }
 }

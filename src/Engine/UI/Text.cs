@@ -65,7 +65,7 @@ public sealed class Text : Graphic
             for (int i = 0; i < ls.Count; i++)
             {
                 if (i > 0) sb.Append('\n');
-                foreach (var r in ls[i].Runs) sb.Append(r.Text);
+                foreach (var r in ls[i].Runs) sb.Append(r.Span);
             }
             return sb.ToString();
         }
@@ -119,7 +119,7 @@ public sealed class Text : Graphic
                 // A tag can make text more transparent than the label, never less.
                 float finalAlpha = Math.Min(a, baseAlpha) / 255f * ctx.Alpha;
                 if (finalAlpha <= 0) continue;
-                ctx.Renderer.DrawText(f, fontSize, run.Text, MathF.Round(x + run.X), MathF.Round(y), c.WithAlpha(finalAlpha));
+                ctx.Renderer.DrawText(f, fontSize, run.Source, run.Start, run.Length, MathF.Round(x + run.X), MathF.Round(y), c.WithAlpha(finalAlpha));
             }
             y += lineHeight;
         }

@@ -3,8 +3,18 @@ namespace Morvane.Engine.UI;
 public enum HorizontalAlign { Left, Center, Right }
 public enum VerticalAlign { Top, Middle, Bottom }
 
-/// <summary>One piece of a laid-out line: text in one colour at an x offset from the line's start.</summary>
-public readonly record struct PlacedRun(string Text, float X, float Width, Color? Color, byte? Alpha);
+/// <summary>
+/// One piece of a laid-out line: text in one colour at an x offset from the line's start. The text
+/// is <see cref="Length"/> characters of <see cref="Source"/> from <see cref="Start"/>: a line of a
+/// wrapped text is a part of it, not a string of its own.
+/// </summary>
+public readonly record struct PlacedRun(string Source, int Start, int Length, float X, float Width, Color? Color, byte? Alpha)
+{
+    public ReadOnlySpan<char> Span => Source.AsSpan(Start, Length);
+
+    /// <summary>The piece's characters as a string (the source itself when the piece is all of it).</summary>
+    public string Text => Start == 0 && Length == Source.Length ? Source : Source.Substring(Start, Length);
+}
 
 public sealed class TextLine
 {
@@ -22,7 +32,7 @@ public static class TextLayout
         || (cp >= 0xFF00 && cp <= 0xFFEF) // full-width forms
         || (cp >= 0x3000 && cp <= 0x303F); // CJK punctuation
 
-    /// <summary>A word, a single space, a single CJK character or a newline: a stretch of one run's text.</summary>
+    /// <summary>A word, a single space, a single CJK character or a newline: a stretch of one run's source.</summary>
     private readonly record struct Piece(int Run, int Start, int Length, float Width, bool Space, bool Newline);
 
     // Layout runs on the main thread in the game, but tests lay out on several threads at once.
@@ -36,8 +46,9 @@ public static class TextLayout
     }
 
     /// <summary>
-    /// Lays the runs out into <paramref name="lines"/>, reusing the lines it holds. A run shown whole
-    /// on one line keeps its own string, so laying out a one-line label makes no new strings.
+    /// Lays the runs out into <paramref name="lines"/>, reusing the lines it holds. The placed pieces
+    /// are stretches of the runs' sources, so laying out makes no strings, but for the rare piece
+    /// that joins runs of one colour with nothing between them.
     /// </summary>
     public static void Layout(List<TextRun> runs, Font font, float size, float maxWidth, bool wrap, List<TextLine> lines)
     {
@@ -45,9 +56,9 @@ public static class TextLayout
         pieces.Clear();
         for (int r = 0; r < runs.Count; r++)
         {
-            var s = runs[r].Text;
-            int i = 0;
-            while (i < s.Length)
+            var s = runs[r].Source;
+            int i = runs[r].Start, end = i + runs[r].Length;
+            while (i < end)
             {
                 char ch = s[i];
                 if (ch == '\n')
@@ -63,16 +74,16 @@ public static class TextLayout
                     continue;
                 }
                 int start = i;
-                int cp = Utf32At(s, i, out int len);
+                int cp = Utf32At(s, i, end, out int len);
                 if (IsBreakAnywhere(cp))
                 {
                     i += len;
                     pieces.Add(new Piece(r, start, len, font.Advance(cp, size), false, false));
                     continue;
                 }
-                while (i < s.Length && s[i] != ' ' && s[i] != '\n')
+                while (i < end && s[i] != ' ' && s[i] != '\n')
                 {
-                    int c2 = Utf32At(s, i, out int l2);
+                    int c2 = Utf32At(s, i, end, out int l2);
                     if (IsBreakAnywhere(c2)) break;
                     i += l2;
                 }
@@ -140,7 +151,7 @@ public static class TextLayout
             if (last.Color == run.Color && last.Alpha == run.Alpha && MathF.Abs(open.X + open.Width - x) < 0.01f)
             {
                 if (open.Joined == null && open.Run == p.Run && open.End == p.Start) open.End = p.Start + p.Length;
-                else open.Joined = TextOf(runs, open) + run.Text.Substring(p.Start, p.Length);
+                else open.Joined = string.Concat(SpanOf(runs, open), run.Source.AsSpan(p.Start, p.Length));
                 open.Width += p.Width;
                 return;
             }
@@ -149,18 +160,16 @@ public static class TextLayout
         open = new OpenRun { Has = true, Run = p.Run, Start = p.Start, End = p.Start + p.Length, X = x, Width = p.Width };
     }
 
-    private static string TextOf(List<TextRun> runs, in OpenRun open)
-    {
-        if (open.Joined != null) return open.Joined;
-        var s = runs[open.Run].Text;
-        return open.Start == 0 && open.End == s.Length ? s : s.Substring(open.Start, open.End - open.Start);
-    }
+    private static ReadOnlySpan<char> SpanOf(List<TextRun> runs, in OpenRun open) =>
+        open.Joined ?? runs[open.Run].Source.AsSpan(open.Start, open.End - open.Start);
 
     private static void Place(List<TextRun> runs, TextLine line, ref OpenRun open)
     {
         if (!open.Has) return;
         var run = runs[open.Run];
-        line.Runs.Add(new PlacedRun(TextOf(runs, open), open.X, open.Width, run.Color, run.Alpha));
+        line.Runs.Add(open.Joined is { } joined
+            ? new PlacedRun(joined, 0, joined.Length, open.X, open.Width, run.Color, run.Alpha)
+            : new PlacedRun(run.Source, open.Start, open.End - open.Start, open.X, open.Width, run.Color, run.Alpha));
         open = default;
     }
 
@@ -171,9 +180,9 @@ public static class TextLayout
         line.Width = width;
     }
 
-    private static int Utf32At(string s, int index, out int length)
+    private static int Utf32At(string s, int index, int end, out int length)
     {
-        if (char.IsHighSurrogate(s[index]) && index + 1 < s.Length && char.IsLowSurrogate(s[index + 1]))
+        if (char.IsHighSurrogate(s[index]) && index + 1 < end && char.IsLowSurrogate(s[index + 1]))
         {
             length = 2;
             return char.ConvertToUtf32(s[index], s[index + 1]);

@@ -72,7 +72,7 @@ public sealed class TextAllocationTests : IDisposable
     /// <summary>
     /// A text never shown before, wrapped over lines or coloured by tags, is laid out as parts of
     /// its own string: no string is made for a line or a colour (an upper-cased text makes its
-    /// upper-cased form only).
+    /// upper-cased form only), and the lines a shorter text left over are used again.
     /// </summary>
     [Theory]
     [MemberData(nameof(NewTexts))]
@@ -82,6 +82,9 @@ public sealed class TextAllocationTests : IDisposable
         var label = go.AddComponent<Text>();
         if (upperCased) label.upperCaseCulture = System.Globalization.CultureInfo.GetCultureInfo("en-GB");
         label.text = earlier;
+        _ = label.Lines;
+        // A short text in between leaves the longer one's lines for the next.
+        label.text = "x";
         _ = label.Lines;
         // The font has met every letter, in another label, as a scene's first frames make it do.
         var other = new GameObject("Other", canvas).SetRect(0, 100, 80, 100).AddComponent<Text>();

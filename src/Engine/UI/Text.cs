@@ -11,6 +11,8 @@ public sealed class Text : Graphic
 {
     private string content = "";
     private readonly List<TextLine> lines = new();
+    // Lines a shorter text left over, for the next longer one.
+    private readonly List<TextLine> spareLines = new();
     private readonly List<TextRun> runs = new();
     private bool laidOut;
     private (string text, float size, float width, bool wrap, bool rich, CultureInfo? culture, Font? font) layoutKey;
@@ -37,6 +39,22 @@ public sealed class Text : Graphic
     }
 
     private Font ResolveFont() => font ??= GameRuntime.Current!.Assets.GetFont();
+
+    /// <summary>
+    /// Makes room, now, for texts of up to <paramref name="count"/> lines of a few runs each: a box
+    /// whose longest text comes in play lays it out without making anything then.
+    /// </summary>
+    public void ReserveLines(int count)
+    {
+        spareLines.Capacity = Math.Max(spareLines.Capacity, count);
+        lines.Capacity = Math.Max(lines.Capacity, count);
+        for (int i = lines.Count + spareLines.Count; i < count; i++)
+        {
+            var line = new TextLine();
+            line.Runs.Capacity = 4;
+            spareLines.Add(line);
+        }
+    }
 
     /// <summary>The lines as laid out for the current rectangle width.</summary>
     public IReadOnlyList<TextLine> Lines => EnsureLayout();
@@ -84,7 +102,7 @@ public sealed class Text : Graphic
             runs.Clear();
             runs.Add(new TextRun(upperCaseCulture != null ? RichText.Upper(content, upperCaseCulture) : content, null, null));
         }
-        TextLayout.Layout(runs, f, fontSize, gameObject.size.X, wrap && gameObject.size.X > 0, lines);
+        TextLayout.Layout(runs, f, fontSize, gameObject.size.X, wrap && gameObject.size.X > 0, lines, spareLines);
         return lines;
     }
 

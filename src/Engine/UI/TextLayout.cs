@@ -50,7 +50,13 @@ public static class TextLayout
     /// are stretches of the runs' sources, so laying out makes no strings, but for the rare piece
     /// that joins runs of one colour with nothing between them.
     /// </summary>
-    public static void Layout(List<TextRun> runs, Font font, float size, float maxWidth, bool wrap, List<TextLine> lines)
+    /// <remarks>
+    /// Lines the text no longer needs go to <paramref name="spare"/> when one is given, and lines are
+    /// taken from it before any is made: a text that is shorter for a while and then longer again
+    /// makes no lines anew.
+    /// </remarks>
+    public static void Layout(List<TextRun> runs, Font font, float size, float maxWidth, bool wrap, List<TextLine> lines,
+        List<TextLine>? spare = null)
     {
         var pieces = pieceBuffer ??= new List<Piece>();
         pieces.Clear();
@@ -92,7 +98,7 @@ public static class TextLayout
         }
 
         int used = 0;
-        var line = NextLine(lines, ref used);
+        var line = NextLine(lines, spare, ref used);
         var open = new OpenRun();
         float x = 0, trailing = 0;
         foreach (var p in pieces)
@@ -100,14 +106,14 @@ public static class TextLayout
             if (p.Newline)
             {
                 Finish(runs, line, ref open, x - trailing);
-                line = NextLine(lines, ref used);
+                line = NextLine(lines, spare, ref used);
                 x = trailing = 0;
                 continue;
             }
             if (wrap && x > 0 && x - trailing + p.Width > maxWidth + 0.01f && !p.Space)
             {
                 Finish(runs, line, ref open, x - trailing);
-                line = NextLine(lines, ref used);
+                line = NextLine(lines, spare, ref used);
                 x = trailing = 0;
             }
             if (p.Space && x == 0 && used > 1 && wrap) continue; // no leading space on a wrapped line
@@ -116,14 +122,27 @@ public static class TextLayout
             trailing = p.Space ? trailing + p.Width : 0;
         }
         Finish(runs, line, ref open, x - trailing);
-        if (lines.Count > used) lines.RemoveRange(used, lines.Count - used);
+        if (lines.Count > used)
+        {
+            if (spare != null)
+                for (int i = used; i < lines.Count; i++) spare.Add(lines[i]);
+            lines.RemoveRange(used, lines.Count - used);
+        }
         pieces.Clear();
     }
 
-    /// <summary>The line after the ones used so far: one the list holds, emptied, or a new one.</summary>
-    private static TextLine NextLine(List<TextLine> lines, ref int used)
+    /// <summary>The line after the ones used so far: one the list holds or a spare one, emptied, or a new one.</summary>
+    private static TextLine NextLine(List<TextLine> lines, List<TextLine>? spare, ref int used)
     {
-        if (used == lines.Count) lines.Add(new TextLine());
+        if (used == lines.Count)
+        {
+            if (spare is { Count: > 0 })
+            {
+                lines.Add(spare[^1]);
+                spare.RemoveAt(spare.Count - 1);
+            }
+            else lines.Add(new TextLine());
+        }
         var line = lines[used++];
         line.Runs.Clear();
         line.Width = 0;

@@ -50,6 +50,8 @@ public sealed class DialogueHandler : Component
     protected override void Start()
     {
         PrepareLines();
+        // Room for the longest line a bubble may show, made as the battle starts.
+        foreach (var box in dialogueTexts) box.ReserveLines(MaxLines + 1);
         LocalizationManager.LocalizationChanged += SayAgainInNewLanguage;
     }
 

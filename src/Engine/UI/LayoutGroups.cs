@@ -23,8 +23,11 @@ public abstract class LayoutGroup : Component
     internal void Arrange()
     {
         items.Clear();
-        foreach (var c in gameObject.Children)
+        // By index: a foreach through the read-only list boxes an enumerator, every frame a layout holds children.
+        var children = gameObject.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var c = children[i];
             if (!c.activeSelf) continue;
             var le = c.GetComponent<LayoutElement>();
             if (le != null && le.ignoreLayout) continue;

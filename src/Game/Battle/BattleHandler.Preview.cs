@@ -20,6 +20,8 @@ public sealed partial class BattleHandler
     // Whether the control is still down. The release's interrupt is cleared one step later, and a
     // hold's wait that only looked at it could then go on timing and show after the release.
     private bool previewHeld, rollPreviewHeld;
+    // The preview's own kept chain result, apart from the firings' that the skull boxes copy from.
+    private readonly SkullChainResult previewedSkulls = new();
 
     /// <summary>
     /// Computes the preview into <see cref="previewBones"/>, <see cref="previewMult"/> and
@@ -31,27 +33,30 @@ public sealed partial class BattleHandler
         var run = Run;
         var context = new SkullRuleContext(run, 0, dailyInUse, cursedInUse, challengesInUse.Count > 11 && challengesInUse[11],
             handsLeftAtTheEndOfPrevLevel);
-        var (totals, chain) = HandScoring.Preview(run, inv.itemSlots, challengesInUse, context);
-        foreach (var (slot, color) in chain.tints) invVisualizer?.HighlightInvSkull(slot, color);
+        var totals = HandScoring.Preview(run, inv.itemSlots, challengesInUse, context, previewedSkulls);
+        foreach (var (slot, color) in previewedSkulls.tints) invVisualizer?.HighlightInvSkull(slot, color);
         previewBones = totals.Bones;
         previewMult = totals.Mult;
         previewRolls = totals.Rolls;
-        return chain.fired + run.rerollSkullsActivatedThisTurn.Count;
+        return previewedSkulls.fired + run.rerollSkullsActivatedThisTurn.Count;
     }
-
-    // Every press and release of the play button shows or clears these: their list is made once.
-    private Text?[] PreviewTexts => previewTexts ??=
-        [bonesPreviewText, multPreviewText, totalPreviewText, rerollPreviewText, handsPreviewText, thresholdPreviewText];
-
-    private Text?[]? previewTexts;
 
     public void DisplayTotalPreview(bool on)
     {
         var run = Run;
-        var texts = PreviewTexts;
-        foreach (var text in texts)
-            if (text != null) text.text = "";
-        for (int i = 0; i < 5; i++) texts[i]?.gameObject.Parent?.SetActive(on);
+        // Each text by name, with no list of them made: the preview shows in the middle of play.
+        static void Empty(Text? text, bool? boxShown)
+        {
+            if (text == null) return;
+            text.text = "";
+            if (boxShown is { } shown) text.gameObject.Parent?.SetActive(shown);
+        }
+        Empty(bonesPreviewText, on);
+        Empty(multPreviewText, on);
+        Empty(totalPreviewText, on);
+        Empty(rerollPreviewText, on);
+        Empty(handsPreviewText, on);
+        Empty(thresholdPreviewText, null);
         if (!on) return;
 
         DoPreviewCalc();

@@ -400,6 +400,10 @@ public sealed partial class BattleHandler
 
     // ---- the skull chain
 
+    // The kept results of the chain's passes, one for the firings and one for the tests that only
+    // preview; what reads them past the pass (the skull boxes, the eyes) takes its own copies.
+    private readonly SkullChainResult firedSkulls = new(), testedSkulls = new();
+
     /// <summary>
     /// Tests the held skulls of one moment and applies what fires; a preview (<paramref name="increaseScore"/>
     /// false) only adds to the preview totals. Returns how many skulls fired.
@@ -409,7 +413,8 @@ public sealed partial class BattleHandler
         var run = Run;
         var context = new SkullRuleContext(run, SkullChain.HandsFigure(run.handsLeft, activationCondition, increaseScore),
             dailyInUse, cursedInUse, challengesInUse.Count > 11 && challengesInUse[11], handsLeftAtTheEndOfPrevLevel);
-        var result = SkullChain.Check(inv.itemSlots, activationCondition, increaseScore, context);
+        var result = SkullChain.Check(inv.itemSlots, activationCondition, increaseScore, context,
+            increaseScore ? firedSkulls : testedSkulls);
         ApplyChainResult(result, activationCondition, increaseScore);
         return result.fired;
     }
@@ -432,8 +437,7 @@ public sealed partial class BattleHandler
             var visualizer = fromRerolls ? rollSkullBoxVisualizer : handSkullBoxVisualizer;
             box?.SetActive(true);
             float time = ConstantStorage.animationTime * (result.items.Count + 1);
-            visualizer?.DoSkullsRoll(new List<Item>(result.items), time, fromRerolls, db,
-                result.positions.Select(list => new List<int>(list)).ToList());
+            visualizer?.DoSkullsRoll(result.items, time, fromRerolls, db, result.positions);
         }
         bgAnimator?.HighlightSkullEyes(result.slots, result.colors);
     }

@@ -147,7 +147,6 @@ public sealed partial class BattleHandler : Component
         rollPreviewPressEndRoutine ??= new(RollPreviewPressEndWaitLoop, ready: 2);
         _ = PauseWait();
         _ = DebugHold();
-        _ = PreviewTexts;
     }
 
     // ---- per frame

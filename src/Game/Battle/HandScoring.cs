@@ -35,12 +35,19 @@ public static class HandScoring
     public static (HandTotals totals, SkullChainResult chain) Preview(RunSaveData run, IReadOnlyList<InventorySlot> slots,
         IReadOnlyList<bool> challenges, SkullRuleContext context)
     {
+        var chain = new SkullChainResult();
+        return (Preview(run, slots, challenges, context, chain), chain);
+    }
+
+    /// <summary>The preview, its chain written into the kept <paramref name="chain"/>.</summary>
+    public static HandTotals Preview(RunSaveData run, IReadOnlyList<InventorySlot> slots,
+        IReadOnlyList<bool> challenges, in SkullRuleContext context, SkullChainResult chain)
+    {
         var (bones, mult) = HandBase(run.currentDice, run.handUpgrades, challenges, context.Cursed);
         var ctx = context with { Run = run, Hands = SkullChain.HandsFigure(run.handsLeft, SkullActivation.PlayHand, false) };
-        var chain = SkullChain.Check(slots, SkullActivation.PlayHand, false, ctx);
-        var totals = new HandTotals(run.currentBones + bones + chain.bones, run.currentMult + mult + chain.mult,
+        SkullChain.Check(slots, SkullActivation.PlayHand, false, ctx, chain);
+        return new HandTotals(run.currentBones + bones + chain.bones, run.currentMult + mult + chain.mult,
             run.rollsLeft + chain.regain);
-        return (totals, chain);
     }
 
     /// <summary>
@@ -48,7 +55,11 @@ public static class HandScoring
     /// played-hand skulls (marking them fired for the turn). Returns the chain's result.
     /// </summary>
     public static SkullChainResult Play(RunSaveData run, IReadOnlyList<InventorySlot> slots,
-        IReadOnlyList<bool> challenges, SkullRuleContext context)
+        IReadOnlyList<bool> challenges, SkullRuleContext context) => Play(run, slots, challenges, context, new SkullChainResult());
+
+    /// <summary>The played hand, its chain written into the kept <paramref name="chain"/> and returned.</summary>
+    public static SkullChainResult Play(RunSaveData run, IReadOnlyList<InventorySlot> slots,
+        IReadOnlyList<bool> challenges, in SkullRuleContext context, SkullChainResult chain)
     {
         run.handsLeft -= 1;
         run.handsPlayed += 1;
@@ -56,6 +67,6 @@ public static class HandScoring
         run.currentBones += bones;
         run.currentMult += mult;
         var ctx = context with { Run = run, Hands = run.handsLeft };
-        return SkullChain.Check(slots, SkullActivation.PlayHand, true, ctx);
+        return SkullChain.Check(slots, SkullActivation.PlayHand, true, ctx, chain);
     }
 }

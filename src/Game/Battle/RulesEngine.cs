@@ -16,6 +16,9 @@ public sealed class RulesEngine(RunSaveData run, IReadOnlyList<InventorySlot> sl
     public bool Cursed { get; init; }
     public IReadOnlyList<bool> Challenges { get; init; } = new bool[RunSaveData.ChallengeCount];
 
+    // One kept chain result for the whole turn: what a pass found is read before the next pass.
+    private readonly SkullChainResult chain = new();
+
     private SkullRuleContext Context(int hands) =>
         new(Run, hands, Daily, Cursed, Challenges.Count > 11 && Challenges[11]);
 
@@ -23,10 +26,10 @@ public sealed class RulesEngine(RunSaveData run, IReadOnlyList<InventorySlot> sl
     public int FirstRoll()
     {
         Run.previewSkulls.Clear();
-        Run.rerollSkullsActivatedThisTurn = new List<int>();
+        Run.rerollSkullsActivatedThisTurn.Clear();
         var outcome = DiceRoller.Roll(Run, ability, true, new bool[RunSaveData.DiceCount], Chained, false, rng);
         Chained = outcome.chained;
-        int fired = SkullChain.Check(slots, SkullActivation.InitialDiceRolled, true, Context(Run.handsLeft)).fired;
+        int fired = SkullChain.Check(slots, SkullActivation.InitialDiceRolled, true, Context(Run.handsLeft), chain).fired;
         // Under Stone the first roll leaves no die marked as rolled once its skulls have seen it.
         if (ability == RerollAbilityType.Stone) Array.Fill(Run.diceRerolledThisReroll, false);
         return fired;
@@ -41,17 +44,17 @@ public sealed class RulesEngine(RunSaveData run, IReadOnlyList<InventorySlot> sl
         Run.rerollsSpent += 1;
         var outcome = DiceRoller.Roll(Run, ability, false, marked, Chained, inverse, rng);
         Chained = outcome.chained;
-        SkullChain.Check(slots, SkullActivation.DiceRerolledByPlayer, true, Context(Run.handsLeft));
+        SkullChain.Check(slots, SkullActivation.DiceRerolledByPlayer, true, Context(Run.handsLeft), chain);
         return true;
     }
 
     /// <summary>What the current dice would score if played now.</summary>
-    public HandTotals Preview() => HandScoring.Preview(Run, slots, Challenges, Context(0)).totals;
+    public HandTotals Preview() => HandScoring.Preview(Run, slots, Challenges, Context(0), chain);
 
     /// <summary>Plays the hand: counts it, takes bones × mult off the threshold and ends the turn.</summary>
     public int PlayHand()
     {
-        HandScoring.Play(Run, slots, Challenges, Context(0));
+        HandScoring.Play(Run, slots, Challenges, Context(0), chain);
         int total = Run.currentBones * Run.currentMult;
         Run.currentThreshold -= total;
         Run.currentBones = 0;

@@ -16,6 +16,28 @@ public sealed class SkullChainResult
     public readonly List<(int slot, ColorName color)> tints = new();
     public readonly List<AchievementType> achievements = new();
     public int bones, mult, regain, fired;
+
+    // Every position list this result has handed out: a pass that fills it again reuses them, so a
+    // kept result makes no garbage, and its lists hold until it is filled again.
+    private readonly List<List<int>> made = new();
+
+    internal void Clear()
+    {
+        slots.Clear();
+        colors.Clear();
+        items.Clear();
+        positions.Clear();
+        tints.Clear();
+        achievements.Clear();
+        bones = mult = regain = fired = 0;
+    }
+
+    /// <summary>The list the next firing skull's positions go into.</summary>
+    internal List<int> NextPositions()
+    {
+        if (positions.Count == made.Count) made.Add(new List<int>(8));
+        return made[positions.Count];
+    }
 }
 
 /// <summary>
@@ -26,17 +48,26 @@ public sealed class SkullChainResult
 public static class SkullChain
 {
     public static SkullChainResult Check(
-        IReadOnlyList<InventorySlot> slots, SkullActivation activation, bool increaseScore, SkullRuleContext context)
+        IReadOnlyList<InventorySlot> slots, SkullActivation activation, bool increaseScore, SkullRuleContext context) =>
+        Check(slots, activation, increaseScore, context, new SkullChainResult());
+
+    /// <summary>
+    /// The pass, written into <paramref name="result"/> (emptied first) and returned. A result the
+    /// caller keeps makes the pass free of garbage; what it held before is gone, so whoever still
+    /// reads a result (a box showing the skulls in turn) takes copies.
+    /// </summary>
+    public static SkullChainResult Check(IReadOnlyList<InventorySlot> slots, SkullActivation activation, bool increaseScore,
+        in SkullRuleContext context, SkullChainResult result)
     {
         var run = context.Run;
-        var result = new SkullChainResult();
+        result.Clear();
         for (int s = 0; s < slots.Count; s++)
         {
             var skull = slots[s].item;
             if (skull == null) continue;
             bool takesPart = skull.activationTime == activation && !run.rerollSkullsActivatedThisTurn.Contains(s);
-            var positions = takesPart ? SkullRules.Test(skull.activationTrigger, context) : null;
-            if (positions == null)
+            var positions = result.NextPositions();
+            if (!takesPart || !SkullRules.Test(skull.activationTrigger, context, positions))
             {
                 if (!increaseScore && skull.activationTime == SkullActivation.PlayHand)
                     result.tints.Add((s, ColorName.DimGray));
@@ -100,10 +131,19 @@ public static class SkullChain
     private static readonly Dictionary<string, AchievementType> AchievementByKind = KindsWithAchievement
         .ToDictionary(kind => kind, kind => Enum.Parse<AchievementType>(kind.ToUpperInvariant() + "_SKULL"));
 
+    private static readonly Dictionary<string, AchievementType>.AlternateLookup<ReadOnlySpan<char>> AchievementByKindSpan =
+        AchievementByKind.GetAlternateLookup<ReadOnlySpan<char>>();
+
     // A skull's name key is the kind between the group and the "Skull.Name" ending.
-    private static readonly System.Text.RegularExpressions.Regex NameKey = new(@"^Skulls\.(\w+)Skull\.Name$");
+    private const string NameKeyGroup = "Skulls.", NameKeyEnding = "Skull.Name";
 
     /// <summary>The achievement of a skull kind's own, by its name key; null for the kinds without one.</summary>
-    public static AchievementType? SkullAchievement(string nameKey) =>
-        NameKey.Match(nameKey) is { Success: true } m && AchievementByKind.TryGetValue(m.Groups[1].Value, out var a) ? a : null;
+    public static AchievementType? SkullAchievement(string nameKey)
+    {
+        // Read in place: every firing skull asks, and a match object or a cut string would be garbage.
+        if (!nameKey.StartsWith(NameKeyGroup, StringComparison.Ordinal) || !nameKey.EndsWith(NameKeyEnding, StringComparison.Ordinal))
+            return null;
+        var kind = nameKey.AsSpan(NameKeyGroup.Length, nameKey.Length - NameKeyGroup.Length - NameKeyEnding.Length);
+        return AchievementByKindSpan.TryGetValue(kind, out var a) ? a : null;
+    }
 }

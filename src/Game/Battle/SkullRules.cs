@@ -22,188 +22,362 @@ public readonly record struct SkullRuleContext(
 public static class SkullRules
 {
     public const int Hands = 5, Rerolls = 6;
-    private static readonly int[] AllFive = [0, 1, 2, 3, 4];
-
     /// <summary>Whether the rule of <paramref name="trigger"/> fires; its position list, or null.</summary>
     public static List<int>? Test(SkullTrigger trigger, in SkullRuleContext c)
     {
+        var positions = new List<int>();
+        return Test(trigger, c, positions) ? positions : null;
+    }
+
+    /// <summary>
+    /// Whether the rule of <paramref name="trigger"/> fires, writing what made it fire into
+    /// <paramref name="positions"/> (emptied first, and left empty when it does not fire). A firing
+    /// rule may name nothing. Makes no garbage, so a chain can test every held skull each roll.
+    /// </summary>
+    public static bool Test(SkullTrigger trigger, in SkullRuleContext c, List<int> positions)
+    {
+        positions.Clear();
+        bool fires = Fires(trigger, c, positions);
+        if (!fires) positions.Clear();
+        return fires;
+    }
+
+    private static bool Fires(SkullTrigger trigger, in SkullRuleContext c, List<int> o)
+    {
         var run = c.Run;
-        int[] d = run.currentDice, p = run.prevDice, ini = run.initialDice;
+        int[] d = run.currentDice, p = run.prevDice;
         bool[] r = run.diceRerolledThisReroll, s = run.diceRerolledSinceInitial;
         int rolls = run.rollsLeft, turn = run.rerollsThisTurn, h = c.Hands;
-        int sum = d.Sum(), max = d.Max(), min = d.Min();
-
-        List<int>? When(bool fires, params int[] list) => fires ? [.. list] : null;
-        List<int>? Where(Func<int, bool> pick, params int[] tail)
-        {
-            var list = Enumerable.Range(0, 5).Where(pick).ToList();
-            if (list.Count == 0) return null;
-            list.AddRange(tail);
-            return list;
-        }
-        List<int> HandDice() => BattleHandler.GetIndicesOfHandDice(BattleHandler.CheckHand(d), d);
-        int HandOf(int[] x) => (int)BattleHandler.CheckHand(x);
-        List<int>? HandIs(params int[] hands) => hands.Contains(HandOf(d)) ? HandDice() : null;
-        List<int> MaxMin() => new[] { Array.IndexOf(d, max), Array.IndexOf(d, min) }.Order().ToList();
-        List<int>? Middles(Func<int, bool> holds)
-        {
-            var list = new[] { 1, 2, 3 }.Where(holds).ToList();
-            return list.Count > 0 ? list : null;
-        }
-        bool Neighbours(Func<int, int, bool> pair)
-        {
-            for (int k = 0; k < 4; k++)
-                if (!pair(d[k], d[k + 1])) return false;
-            return true;
-        }
+        int sum = Sum(d), max = Max(d), min = Min(d);
 
         switch (trigger)
         {
-            case SkullTrigger.Blind: return When(turn == 0, Rerolls);
-            case SkullTrigger.Pirate: return Where(k => d[k] == 1);
-            case SkullTrigger.Captain:
-            {
-                var list = Enumerable.Range(0, 5).Where(k => d[k] == 1 && r[k]).ToList();
-                return list.Count == 1 ? list : null;
-            }
-            case SkullTrigger.Candle: return When(rolls < 2, Rerolls);
-            case SkullTrigger.Archer: return max - min < 3 ? MaxMin() : null;
-            case SkullTrigger.Bandaged: return When(sum < ini.Sum(), AllFive);
-            case SkullTrigger.Guard: return When(h == 1, Hands);
-            case SkullTrigger.Jester: return Where(k => r[k] && d[k] == p[k]);
+            case SkullTrigger.Blind: return turn == 0 && Add(o, Rerolls);
+            case SkullTrigger.Pirate: return Showing(o, d, 1);
+            case SkullTrigger.Captain: return RolledShowing(o, d, r, 1) == 1;
+            case SkullTrigger.Candle: return rolls < 2 && Add(o, Rerolls);
+            case SkullTrigger.Archer: return max - min < 3 && MaxMin(o, d, max, min);
+            case SkullTrigger.Bandaged: return sum < Sum(run.initialDice) && AllFive(o);
+            case SkullTrigger.Guard: return h == 1 && Add(o, Hands);
+            case SkullTrigger.Jester:
+                for (int k = 0; k < 5; k++)
+                    if (r[k] && d[k] == p[k]) o.Add(k);
+                return o.Count > 0;
             case SkullTrigger.Clairvoyant:
-            {
                 for (int f = 1; f <= 6; f++)
-                    if (Enumerable.Range(0, 5).Count(k => r[k] && d[k] == f) >= 3) return Where(k => d[k] == f);
-                return null;
-            }
-            case SkullTrigger.Royal: return Where(k => d[k] == 6);
-            case SkullTrigger.Gambler: return HandOf(d) < HandOf(run.prevPlayedDice) ? HandDice() : null;
-            case SkullTrigger.Daredevil: return HandOf(d) > HandOf(run.prevPlayedDice) ? HandDice() : null;
-            case SkullTrigger.Swindler: return HandOf(d) == HandOf(run.prevPlayedDice) ? HandDice() : null;
-            case SkullTrigger.Bettor: return HandOf(d) == HandOf(p) ? HandDice() : null;
-            case SkullTrigger.Occult: return When(sum % 5 == 0, AllFive);
-            case SkullTrigger.Split: return When(d[0] + d[1] == d[3] + d[4], 0, 1, 3, 4);
+                {
+                    int rolled = 0;
+                    for (int k = 0; k < 5; k++)
+                        if (r[k] && d[k] == f) rolled++;
+                    if (rolled >= 3) return Showing(o, d, f);
+                }
+                return false;
+            case SkullTrigger.Royal: return Showing(o, d, 6);
+            case SkullTrigger.Gambler: return HandOf(d) < HandOf(run.prevPlayedDice) && HandDice(o, d);
+            case SkullTrigger.Daredevil: return HandOf(d) > HandOf(run.prevPlayedDice) && HandDice(o, d);
+            case SkullTrigger.Swindler: return HandOf(d) == HandOf(run.prevPlayedDice) && HandDice(o, d);
+            case SkullTrigger.Bettor: return HandOf(d) == HandOf(p) && HandDice(o, d);
+            case SkullTrigger.Occult: return sum % 5 == 0 && AllFive(o);
+            case SkullTrigger.Split: return d[0] + d[1] == d[3] + d[4] && Add(o, 0, 1, 3, 4);
             case SkullTrigger.ScholarOrMerchant:
-                return When(Neighbours((a, b) => a <= b) || Neighbours((a, b) => a >= b), AllFive);
-            case SkullTrigger.Fractured: return HandIs(0);
-            case SkullTrigger.Executioner: return When(Neighbours((a, b) => a != b), AllFive);
+                return (Neighbours(d, Pair.Rising) || Neighbours(d, Pair.Falling)) && AllFive(o);
+            case SkullTrigger.Fractured: return HandOf(d) == DiceHand.High_dice && HandDice(o, d);
+            case SkullTrigger.Executioner: return Neighbours(d, Pair.Unequal) && AllFive(o);
             case SkullTrigger.Bolted:
                 for (int k = 0; k <= 2; k++)
-                    if (d[k] == d[k + 1] && d[k + 1] == d[k + 2]) return [k, k + 1, k + 2];
-                return null;
-            case SkullTrigger.Vampire:
-                return d.Count(x => x == 2) == 1 ? [Array.IndexOf(d, 2)] : null;
-            case SkullTrigger.Machine: return Where(k => d[k] == rolls, Rerolls);
-            case SkullTrigger.Automaton: return Where(k => r[k] && d[k] == h, Hands);
-            case SkullTrigger.Carnival: return When(Neighbours((a, b) => Math.Abs(a - b) >= 2), AllFive);
-            case SkullTrigger.Trinity: return When(rolls > 0 && rolls % 3 == 0, Rerolls);
-            case SkullTrigger.Shot: return When(d[2] != d[0] && d[2] != d[1] && d[2] != d[3] && d[2] != d[4], 2);
-            case SkullTrigger.Fungal: return HandIs(0, 8);
-            case SkullTrigger.Party: return When(Neighbours((a, b) => (a - b) % 2 != 0), AllFive);
-            case SkullTrigger.Nerd: return Middles(k => d[k] == d[k - 1] + d[k + 1]);
-            case SkullTrigger.Geek: return Middles(k => r[k] && d[k] == d[k - 1] + d[k + 1]);
-            case SkullTrigger.Weeping: return When(s.All(x => x), AllFive);
-            case SkullTrigger.Bomb:
-            {
-                int n = r.Count(x => x);
-                var list = Enumerable.Range(0, 5).Where(k => r[k] && d[k] == n).ToList();
-                return list.Count == 1 ? list : null;
-            }
-            case SkullTrigger.Jolly: return turn == min ? Where(k => d[k] == min, Rerolls) : null;
-            case SkullTrigger.Masque: return When(rolls > h + 1, Hands, Rerolls);
-            case SkullTrigger.Trench: return rolls >= max ? Where(k => d[k] == max, Rerolls) : null;
-            case SkullTrigger.Choked: return HandIs(3, 5);
-            case SkullTrigger.DJ: return When(d[0] + d[4] is 6 or 8, 0, 4);
-            case SkullTrigger.Officer: return Where(k => d[k] == k + 1);
-            case SkullTrigger.Doctor: return When(DoctorFires(c), Hands);
+                    if (d[k] == d[k + 1] && d[k + 1] == d[k + 2]) return Add(o, k, k + 1, k + 2);
+                return false;
+            case SkullTrigger.Vampire: return Count(d, 2) == 1 && Add(o, Array.IndexOf(d, 2));
+            case SkullTrigger.Machine: return Showing(o, d, rolls) && Add(o, Rerolls);
+            case SkullTrigger.Automaton: return RolledShowing(o, d, r, h) > 0 && Add(o, Hands);
+            case SkullTrigger.Carnival: return Neighbours(d, Pair.FarApart) && AllFive(o);
+            case SkullTrigger.Trinity: return rolls > 0 && rolls % 3 == 0 && Add(o, Rerolls);
+            case SkullTrigger.Shot: return d[2] != d[0] && d[2] != d[1] && d[2] != d[3] && d[2] != d[4] && Add(o, 2);
+            case SkullTrigger.Fungal: return HandOf(d) is DiceHand.High_dice or DiceHand.Straight_flush && HandDice(o, d);
+            case SkullTrigger.Party: return Neighbours(d, Pair.OddApart) && AllFive(o);
+            case SkullTrigger.Nerd:
+                for (int k = 1; k <= 3; k++)
+                    if (d[k] == d[k - 1] + d[k + 1]) o.Add(k);
+                return o.Count > 0;
+            case SkullTrigger.Geek:
+                for (int k = 1; k <= 3; k++)
+                    if (r[k] && d[k] == d[k - 1] + d[k + 1]) o.Add(k);
+                return o.Count > 0;
+            case SkullTrigger.Weeping: return Count(s, true) == s.Length && AllFive(o);
+            case SkullTrigger.Bomb: return RolledShowing(o, d, r, Count(r, true)) == 1;
+            case SkullTrigger.Jolly: return turn == min && Showing(o, d, min) && Add(o, Rerolls);
+            case SkullTrigger.Masque: return rolls > h + 1 && Add(o, Hands, Rerolls);
+            case SkullTrigger.Trench: return rolls >= max && Showing(o, d, max) && Add(o, Rerolls);
+            case SkullTrigger.Choked: return HandOf(d) is DiceHand.Three_of_a_kind or DiceHand.Full_house && HandDice(o, d);
+            case SkullTrigger.DJ: return d[0] + d[4] is 6 or 8 && Add(o, 0, 4);
+            case SkullTrigger.Officer:
+                for (int k = 0; k < 5; k++)
+                    if (d[k] == k + 1) o.Add(k);
+                return o.Count > 0;
+            case SkullTrigger.Doctor: return DoctorFires(c) && Add(o, Hands);
             // With no hands left H + 1 is 0: there is nothing to divide by, so the rule holds back.
-            case SkullTrigger.Drinking: return When(rolls > 0 && h + 1 > 0 && rolls % (h + 1) == 0, Hands, Rerolls);
-            case SkullTrigger.Chef: return When(sum < 15, AllFive);
-            case SkullTrigger.Opera: return HandIs(2);
+            case SkullTrigger.Drinking: return rolls > 0 && h + 1 > 0 && rolls % (h + 1) == 0 && Add(o, Hands, Rerolls);
+            case SkullTrigger.Chef: return sum < 15 && AllFive(o);
+            case SkullTrigger.Opera: return HandOf(d) == DiceHand.Two_pair && HandDice(o, d);
             case SkullTrigger.Virtual:
             {
-                int rolled = Enumerable.Range(0, 5).Where(k => r[k]).Sum(k => d[k]);
-                return rolled is 8 or 10 ? Where(k => r[k]) : null;
+                int rolled = 0;
+                for (int k = 0; k < 5; k++)
+                    if (r[k]) rolled += d[k];
+                if (rolled is not (8 or 10)) return false;
+                for (int k = 0; k < 5; k++)
+                    if (r[k]) o.Add(k);
+                return o.Count > 0;
             }
-            case SkullTrigger.Princess: return When(turn > 2, Rerolls);
-            case SkullTrigger.Florist: return When(Neighbours((a, b) => Math.Abs(a - b) <= 1), AllFive);
-            case SkullTrigger.Pilot: return When(d[1] + d[2] + d[3] < d[0] + d[4], 0, 4);
-            case SkullTrigger.Fisher: return HandIs(1);
+            case SkullTrigger.Princess: return turn > 2 && Add(o, Rerolls);
+            case SkullTrigger.Florist: return Neighbours(d, Pair.Close) && AllFive(o);
+            case SkullTrigger.Pilot: return d[1] + d[2] + d[3] < d[0] + d[4] && Add(o, 0, 4);
+            case SkullTrigger.Fisher: return HandOf(d) == DiceHand.Pair && HandDice(o, d);
             case SkullTrigger.Demon:
-                return HandOf(p) < HandOf(d) && (!(c.Daily || c.Cursed) || run.handsPlayed > 0) ? HandDice() : null;
-            case SkullTrigger.Tactical: return max - min > 3 ? MaxMin() : null;
-            case SkullTrigger.Yule: return When(YuleFires(c), Hands);
-            case SkullTrigger.Miner: return When(d.All(x => (x - d[0]) % 2 == 0), AllFive);
-            case SkullTrigger.Ritual: return When((d[1] + d[2] + d[3]) % 3 == 0, 1, 2, 3);
-            case SkullTrigger.Gamer: return When((d[0] + d[4]) % 4 == 0, 0, 4);
-            case SkullTrigger.Astronaut: return When(AstronautFires(c), Hands);
-            case SkullTrigger.Mercy: return When(h == 1 && rolls == 0, Hands, Rerolls);
-            case SkullTrigger.Dealer: return HandOf(d) < HandOf(p) ? HandDice() : null;
+                return HandOf(p) < HandOf(d) && (!(c.Daily || c.Cursed) || run.handsPlayed > 0) && HandDice(o, d);
+            case SkullTrigger.Tactical: return max - min > 3 && MaxMin(o, d, max, min);
+            case SkullTrigger.Yule: return YuleFires(c) && Add(o, Hands);
+            case SkullTrigger.Miner:
+                foreach (int x in d)
+                    if ((x - d[0]) % 2 != 0) return false;
+                return AllFive(o);
+            case SkullTrigger.Ritual: return (d[1] + d[2] + d[3]) % 3 == 0 && Add(o, 1, 2, 3);
+            case SkullTrigger.Gamer: return (d[0] + d[4]) % 4 == 0 && Add(o, 0, 4);
+            case SkullTrigger.Astronaut: return AstronautFires(c) && Add(o, Hands);
+            case SkullTrigger.Mercy: return h == 1 && rolls == 0 && Add(o, Hands, Rerolls);
+            case SkullTrigger.Dealer: return HandOf(d) < HandOf(p) && HandDice(o, d);
             case SkullTrigger.Ace:
             {
-                var lowest = Enumerable.Range(0, 5).OrderBy(k => d[k]).ThenBy(k => k).Take(3).ToList();
-                return max >= lowest.Sum(k => d[k]) ? lowest : null;
+                // The three lowest dice, lowest first, the leftmost first among equal faces.
+                int taken = 0, lowest = 0;
+                for (int n = 0; n < 3; n++)
+                {
+                    int pick = -1;
+                    for (int k = 0; k < 5; k++)
+                        if ((taken & 1 << k) == 0 && (pick < 0 || d[k] < d[pick])) pick = k;
+                    taken |= 1 << pick;
+                    lowest += d[pick];
+                    o.Add(pick);
+                }
+                return max >= lowest;
             }
-            case SkullTrigger.Bachelor: return When(d[1] * d[3] >= sum, 1, 3);
-            case SkullTrigger.Inventor: return Middles(k => d[k] == Math.Abs(d[k - 1] - d[k + 1]));
-            case SkullTrigger.Spiked: return When(d.Count(x => x % 2 != 0) == d[2], 2);
-            case SkullTrigger.Pot: return When(sum > 22, AllFive);
-            case SkullTrigger.Knight: return When(h % 2 != 0, Hands);
-            case SkullTrigger.Half: return When(Math.Abs(d[0] - d[1]) == Math.Abs(d[3] - d[4]), 0, 1, 3, 4);
+            case SkullTrigger.Bachelor: return d[1] * d[3] >= sum && Add(o, 1, 3);
+            case SkullTrigger.Inventor:
+                for (int k = 1; k <= 3; k++)
+                    if (d[k] == Math.Abs(d[k - 1] - d[k + 1])) o.Add(k);
+                return o.Count > 0;
+            case SkullTrigger.Spiked: return Odd(d) == d[2] && Add(o, 2);
+            case SkullTrigger.Pot: return sum > 22 && AllFive(o);
+            case SkullTrigger.Knight: return h % 2 != 0 && Add(o, Hands);
+            case SkullTrigger.Half: return Math.Abs(d[0] - d[1]) == Math.Abs(d[3] - d[4]) && Add(o, 0, 1, 3, 4);
             case SkullTrigger.Chieftain:
-            {
-                var list = new List<int>();
-                if (d[1] == d[2]) list.AddRange([1, 2]);
-                if (d[1] == d[3]) list.AddRange([1, 3]);
-                if (d[2] == d[3]) list.AddRange([2, 3]);
-                return list.Count > 0 ? list : null;
-            }
+                if (d[1] == d[2]) Add(o, 1, 2);
+                if (d[1] == d[3]) Add(o, 1, 3);
+                if (d[2] == d[3]) Add(o, 2, 3);
+                return o.Count > 0;
             case SkullTrigger.Shaman:
-                return d.Where(x => x % 2 != 0).Sum() > d.Where(x => x % 2 == 0).Sum() ? Where(k => d[k] % 2 != 0) : null;
-            case SkullTrigger.Hacker: return When(sum is 5 or 7 or 11 or 13 or 17 or 19 or 23 or 29, AllFive);
+            {
+                int odd = 0, even = 0;
+                foreach (int x in d)
+                    if (x % 2 != 0) odd += x;
+                    else even += x;
+                return odd > even && Parity(o, d, odd: true) > 0;
+            }
+            case SkullTrigger.Hacker: return sum is 5 or 7 or 11 or 13 or 17 or 19 or 23 or 29 && AllFive(o);
             case SkullTrigger.Nailed:
-                if (d[0] != d[4]) return null;
-                if (d[0] == d[2]) return [0, 2, 4];
-                if (d[0] == d[1]) return [0, 1, 4];
-                if (d[0] == d[3]) return [0, 3, 4];
-                return null;
-            case SkullTrigger.Queen: return When(d.Distinct().Count() < turn, Rerolls);
-            case SkullTrigger.Judge: return When(!d.Any(x => x is 1 or 6), AllFive);
-            case SkullTrigger.Welder: return d.Count(x => x is 3 or 4) >= 4 ? Where(k => d[k] is 3 or 4) : null;
-            case SkullTrigger.Musketeer: return When(MusketeerFires(c), Hands);
+                if (d[0] != d[4]) return false;
+                if (d[0] == d[2]) return Add(o, 0, 2, 4);
+                if (d[0] == d[1]) return Add(o, 0, 1, 4);
+                if (d[0] == d[3]) return Add(o, 0, 3, 4);
+                return false;
+            case SkullTrigger.Queen: return Distinct(d) < turn && Add(o, Rerolls);
+            case SkullTrigger.Judge: return Count(d, 1) == 0 && Count(d, 6) == 0 && AllFive(o);
+            case SkullTrigger.Welder:
+                if (Count(d, 3) + Count(d, 4) < 4) return false;
+                for (int k = 0; k < 5; k++)
+                    if (d[k] is 3 or 4) o.Add(k);
+                return o.Count > 0;
+            case SkullTrigger.Musketeer: return MusketeerFires(c) && Add(o, Hands);
             case SkullTrigger.Drilled:
             {
                 bool fires = ((d[1] == d[2] || d[1] == d[3]) && (d[0] == d[1] || d[1] == d[4]))
                     || (d[2] == d[3] && (d[2] == d[0] || d[2] == d[4]));
-                if (!fires) return null;
+                if (!fires) return false;
                 for (int f = 1; f <= 6; f++)
-                    if (d.Count(x => x == f) >= 3) return Enumerable.Range(0, 5).Where(k => d[k] == f).Take(4).ToList();
-                return null;
+                    if (Count(d, f) >= 3)
+                    {
+                        for (int k = 0; k < 5 && o.Count < 4; k++)
+                            if (d[k] == f) o.Add(k);
+                        return true;
+                    }
+                return false;
             }
-            case SkullTrigger.Samurai: return d.Count(x => x == 5) >= 3 ? Where(k => d[k] == 5) : null;
-            case SkullTrigger.Mauled: return s.Count(x => x) is 1 or 2 ? Where(k => s[k]) : null;
-            case SkullTrigger.Spider: return max == 4 || min == 4 ? Where(k => d[k] == 4) : null;
+            case SkullTrigger.Samurai: return Count(d, 5) >= 3 && Showing(o, d, 5);
+            case SkullTrigger.Mauled:
+                if (Count(s, true) is not (1 or 2)) return false;
+                for (int k = 0; k < 5; k++)
+                    if (s[k]) o.Add(k);
+                return o.Count > 0;
+            case SkullTrigger.Spider: return (max == 4 || min == 4) && Showing(o, d, 4);
             case SkullTrigger.Scribe:
             {
-                int threes = d.Count(x => x == 3);
-                bool most = Enumerable.Range(1, 6).Where(f => f != 3).All(f => d.Count(x => x == f) < threes);
-                return most ? Where(k => d[k] == 3) : null;
+                int threes = Count(d, 3);
+                for (int f = 1; f <= 6; f++)
+                    if (f != 3 && Count(d, f) >= threes) return false;
+                return Showing(o, d, 3);
             }
-            case SkullTrigger.Privateer: return d.Contains(6) != d.Contains(1) ? Where(k => d[k] is 6 or 1) : null;
-            case SkullTrigger.Aristocrat: return HandIs(7);
+            case SkullTrigger.Privateer:
+                if (Count(d, 6) > 0 == Count(d, 1) > 0) return false;
+                for (int k = 0; k < 5; k++)
+                    if (d[k] is 6 or 1) o.Add(k);
+                return o.Count > 0;
+            case SkullTrigger.Aristocrat: return HandOf(d) == DiceHand.Four_of_a_kind && HandDice(o, d);
             case SkullTrigger.Sheriff:
                 for (int k = 0; k < 4; k++)
-                    if (d[k] == 2 && d[k + 1] == 2) return [k, k + 1];
-                return null;
-            case SkullTrigger.Deputy: return d.Count(x => x % 2 == 0) >= 4 ? Where(k => d[k] % 2 == 0) : null;
+                    if (d[k] == 2 && d[k + 1] == 2) return Add(o, k, k + 1);
+                return false;
+            case SkullTrigger.Deputy: return d.Length - Odd(d) >= 4 && Parity(o, d, odd: false) > 0;
             case SkullTrigger.Secretary:
                 // The odd faces may all have gone: the skull still fires, with no die to point at.
-                return Math.Abs(d.Count(x => x % 2 != 0) - p.Count(x => x % 2 != 0)) > 1
-                    ? Enumerable.Range(0, 5).Where(k => d[k] % 2 != 0).ToList() : null;
-            case SkullTrigger.Clown: return When(Math.Abs(p.Sum() - sum) > 6, AllFive);
-            default: return null; // Blank, and any value without a rule
+                if (Math.Abs(Odd(d) - Odd(p)) <= 1) return false;
+                Parity(o, d, odd: true);
+                return true;
+            case SkullTrigger.Clown: return Math.Abs(Sum(p) - sum) > 6 && AllFive(o);
+            default: return false; // Blank, and any value without a rule
         }
+    }
+
+    // ---- small counts over the dice, written out so that a test makes no garbage
+
+    private static bool Add(List<int> o, int a)
+    {
+        o.Add(a);
+        return true;
+    }
+
+    private static bool Add(List<int> o, int a, int b) => Add(o, a) && Add(o, b);
+
+    private static bool Add(List<int> o, int a, int b, int c) => Add(o, a, b) && Add(o, c);
+
+    private static bool Add(List<int> o, int a, int b, int c, int e) => Add(o, a, b) && Add(o, c, e);
+
+    private static bool AllFive(List<int> o) => Add(o, 0, 1, 2, 3) && Add(o, 4);
+
+    /// <summary>Adds the dice showing <paramref name="face"/>; whether there was one.</summary>
+    private static bool Showing(List<int> o, int[] d, int face)
+    {
+        for (int k = 0; k < 5; k++)
+            if (d[k] == face) o.Add(k);
+        return o.Count > 0;
+    }
+
+    /// <summary>Adds the rolled dice showing <paramref name="face"/>; how many there were.</summary>
+    private static int RolledShowing(List<int> o, int[] d, bool[] r, int face)
+    {
+        for (int k = 0; k < 5; k++)
+            if (r[k] && d[k] == face) o.Add(k);
+        return o.Count;
+    }
+
+    /// <summary>Adds the odd dice, or the even ones; how many there were.</summary>
+    private static int Parity(List<int> o, int[] d, bool odd)
+    {
+        for (int k = 0; k < 5; k++)
+            if (d[k] % 2 != 0 == odd) o.Add(k);
+        return o.Count;
+    }
+
+    /// <summary>The first die showing the highest face and the first showing the lowest, leftmost first.</summary>
+    private static bool MaxMin(List<int> o, int[] d, int max, int min)
+    {
+        int high = Array.IndexOf(d, max), low = Array.IndexOf(d, min);
+        return Add(o, Math.Min(high, low), Math.Max(high, low));
+    }
+
+    private enum Pair { Rising, Falling, Unequal, FarApart, OddApart, Close }
+
+    /// <summary>Whether every two neighbouring dice stand in <paramref name="pair"/>.</summary>
+    private static bool Neighbours(int[] d, Pair pair)
+    {
+        for (int k = 0; k < 4; k++)
+        {
+            int a = d[k], b = d[k + 1];
+            bool holds = pair switch
+            {
+                Pair.Rising => a <= b,
+                Pair.Falling => a >= b,
+                Pair.Unequal => a != b,
+                Pair.FarApart => Math.Abs(a - b) >= 2,
+                Pair.OddApart => (a - b) % 2 != 0,
+                _ => Math.Abs(a - b) <= 1,
+            };
+            if (!holds) return false;
+        }
+        return true;
+    }
+
+    private static int Sum(int[] d)
+    {
+        int sum = 0;
+        foreach (int x in d) sum += x;
+        return sum;
+    }
+
+    private static int Max(int[] d)
+    {
+        int max = d[0];
+        foreach (int x in d) max = Math.Max(max, x);
+        return max;
+    }
+
+    private static int Min(int[] d)
+    {
+        int min = d[0];
+        foreach (int x in d) min = Math.Min(min, x);
+        return min;
+    }
+
+    private static int Count(int[] d, int face)
+    {
+        int n = 0;
+        foreach (int x in d)
+            if (x == face) n++;
+        return n;
+    }
+
+    private static int Count(bool[] flags, bool value)
+    {
+        int n = 0;
+        foreach (bool x in flags)
+            if (x == value) n++;
+        return n;
+    }
+
+    private static int Odd(int[] d)
+    {
+        int n = 0;
+        foreach (int x in d)
+            if (x % 2 != 0) n++;
+        return n;
+    }
+
+    private static int Distinct(int[] d)
+    {
+        int n = 0;
+        for (int k = 0; k < d.Length; k++)
+            if (Array.IndexOf(d, d[k], 0, k) < 0) n++;
+        return n;
+    }
+
+    // ---- the hand the dice make, as the battle reads it
+
+    private static DiceHand HandOf(int[] dice) => BattleHandler.CheckHand(dice);
+
+    /// <summary>Puts the dice that form the hand of <paramref name="dice"/> in the (empty) list, as the battle marks them.</summary>
+    private static bool HandDice(List<int> o, int[] dice)
+    {
+        BattleHandler.FillIndicesOfHandDice(HandOf(dice), dice, o);
+        return true;
     }
 
     // ---- the rules that compare the hands with a level's starting hands
@@ -221,12 +395,12 @@ public static class SkullRules
             || (c.Daily && h == DailyPile(depth));
     }
 
-    private static bool DoctorFires(in SkullRuleContext c) => StartsLevel(c, challengeAllowed: false);
+    internal static bool DoctorFires(in SkullRuleContext c) => StartsLevel(c, challengeAllowed: false);
 
-    private static bool YuleFires(in SkullRuleContext c) =>
+    internal static bool YuleFires(in SkullRuleContext c) =>
         c.Run.levelDepth > 1 && c.Run.prevHandsLeft < 1 && StartsLevel(c, challengeAllowed: true);
 
-    private static bool AstronautFires(in SkullRuleContext c)
+    internal static bool AstronautFires(in SkullRuleContext c)
     {
         int depth = c.Run.levelDepth, h = c.Hands;
         double kept = c.HandsLeftAtTheEndOfPrevLevel;
@@ -236,7 +410,7 @@ public static class SkullRules
             || (c.Daily && h == DailyPile(depth) && DailyPile(depth - 1) * 0.5 <= kept);
     }
 
-    private static bool MusketeerFires(in SkullRuleContext c)
+    internal static bool MusketeerFires(in SkullRuleContext c)
     {
         int depth = c.Run.levelDepth, h = c.Hands;
         bool c11 = c.OneHandFewer, daily = c.Daily;

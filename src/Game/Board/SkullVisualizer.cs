@@ -160,15 +160,50 @@ public sealed class SkullVisualizer : Component
         }
     }
 
-    /// <summary>Shows the firing skulls of this box in turn over <paramref name="time"/> seconds; nothing for an empty list.</summary>
+    /// <summary>
+    /// Shows the firing skulls of this box in turn over <paramref name="time"/> seconds; nothing for an
+    /// empty list. The box reads its own copies of the lists, so the caller may fill them again at once.
+    /// </summary>
     public void DoSkullsRoll(List<Item> skullList, float time, bool fromRerolls, DatabaseObject? db, List<List<int>>? diceToHighlight)
     {
         if (skullList.Count == 0) return;
-        StartSequence(SkullsRoll(skullList, time, fromRerolls, db, diceToHighlight));
+        var shown = spareShowings.Count > 0 ? spareShowings.Pop() : new Showing();
+        shown.Copy(skullList, diceToHighlight);
+        StartSequence(SkullsRoll(shown, time, fromRerolls, db));
     }
 
-    private IEnumerator SkullsRoll(List<Item> skulls, float time, bool fromRerolls, DatabaseObject? db, List<List<int>>? positions)
+    /// <summary>The copies one showing reads; kept for the next showing once it ends.</summary>
+    private sealed class Showing
     {
+        public readonly List<Item> skulls = new();
+        public readonly List<List<int>> positions = new();
+        public bool hasPositions;
+        private readonly List<List<int>> made = new();
+
+        public void Copy(List<Item> items, List<List<int>>? lists)
+        {
+            skulls.Clear();
+            skulls.AddRange(items);
+            positions.Clear();
+            hasPositions = lists != null;
+            if (lists == null) return;
+            for (int i = 0; i < lists.Count; i++)
+            {
+                if (i == made.Count) made.Add(new List<int>(8));
+                made[i].Clear();
+                made[i].AddRange(lists[i]);
+                positions.Add(made[i]);
+            }
+        }
+    }
+
+    // A showing still running when the next begins keeps its copies: each takes a spare of its own.
+    private readonly Stack<Showing> spareShowings = new();
+
+    private IEnumerator SkullsRoll(Showing shown, float time, bool fromRerolls, DatabaseObject? db)
+    {
+        var skulls = shown.skulls;
+        var positions = shown.hasPositions ? shown.positions : null;
         int n = skulls.Count;
         float each = time / n;
         var run = SaveDataManager.runSaveData?.Data;
@@ -190,7 +225,7 @@ public sealed class SkullVisualizer : Component
             {
                 if (positions.Count != n) Log.Warning(MismatchWarning);
                 // A skull beyond the lists lights nothing rather than another skull's dice.
-                if (i < positions.Count) bm.MarkHandTotalDiceActive(new List<int>(positions[i]));
+                if (i < positions.Count) bm.MarkHandTotalDiceActive(positions[i]);
                 if (skulls[i].skullColor == SkullColor.Yellow)
                     bm.UpdateRollsTexts(skulls[i].rigidRerollRegainEffect, true, false, fromRerolls);
             }
@@ -204,6 +239,7 @@ public sealed class SkullVisualizer : Component
         if (skullBoxTypeBack != null) skullBoxTypeBack.sprite = emptySprite;
         if (skullBoxTypeFront != null) skullBoxTypeFront.sprite = emptySprite;
         if (skullBoxEye != null) skullBoxEye.sprite = emptySprite;
+        spareShowings.Push(shown);
         yield return Wait.NextFrame;
     }
 

@@ -34,4 +34,34 @@ public sealed class SkullChainSceneTests : BattleSceneTest
         // Fired once this turn: the rule still holds, but the skull sits out the turn's later rerolls.
         Assert.Equal(0, battle.CheckSkullEffects(SkullActivation.DiceRerolledByPlayer, true));
     }
+
+    /// <summary>
+    /// The battle keeps one result for its firings: a played hand's skulls found while the roll box
+    /// still shows the reroll's must not change what the roll box shows.
+    /// </summary>
+    [Fact]
+    public void EachSkullBoxKeepsShowingItsOwnSkullsWhenTheNextFiringComesAtOnce()
+    {
+        var battle = LoadBattle();
+        host.StepUntil(() => battle.allowInput);
+        Item Hold(SkullTrigger trigger, SkullActivation time, string kind)
+        {
+            var skull = new Item { skullNameKey = $"Skulls.{kind}Skull.Name", activationTime = time, activationTrigger = trigger,
+                rigidBoneEffect = 5, skullColor = SkullColor.Blue };
+            battle.inv.itemSlots.Add(new InventorySlot { item = skull });
+            return skull;
+        }
+        var rolled = new[] { Hold(SkullTrigger.Pirate, SkullActivation.DiceRerolledByPlayer, "Pirate"),
+            Hold(SkullTrigger.Royal, SkullActivation.DiceRerolledByPlayer, "Royal") };
+        var played = Hold(SkullTrigger.Fisher, SkullActivation.PlayHand, "Fisher");
+        Run.currentDice = [1, 6, 1, 4, 5];
+
+        Assert.Equal(2, battle.CheckSkullEffects(SkullActivation.DiceRerolledByPlayer, true));
+        Assert.Equal(1, battle.CheckSkullEffects(SkullActivation.PlayHand, true));
+
+        Assert.Equal(rolled[0], battle.rollSkullBoxVisualizer!.item);
+        Assert.Equal(played, battle.handSkullBoxVisualizer!.item);
+        host.StepSeconds(ConstantStorage.animationTime * 1.5);
+        Assert.Equal(rolled[1], battle.rollSkullBoxVisualizer.item);
+    }
 }

@@ -88,4 +88,50 @@ public class SkullChainTests
     [InlineData("Skulls.ClownSkull.Name", null)]
     public void SkullsUnlockTheirOwnAchievementByNameKey(string key, AchievementType? expected) =>
         Assert.Equal(expected, SkullChain.SkullAchievement(key));
+
+    /// <summary>
+    /// A skull of every trigger, held for each moment, over turns of dice that fire many of them:
+    /// once the kept results have grown, testing and firing the whole chain makes no garbage.
+    /// </summary>
+    [Fact]
+    public void AChainWithKeptResultsMakesNoGarbageOnceWarm()
+    {
+        var triggers = Enum.GetValues<SkullTrigger>();
+        var slots = new List<InventorySlot>();
+        foreach (var time in new[] { SkullActivation.InitialDiceRolled, SkullActivation.DiceRerolledByPlayer, SkullActivation.PlayHand })
+            foreach (var trigger in triggers)
+                slots.Add(Slot(trigger, time, bones: 1, mult: 1, key: $"Skulls.{trigger}Skull.Name"));
+        string[] turns = ["1,1,1,2,6", "3,3,4,4,5", "2,2,2,2,2", "1,2,3,4,5", "6,5,3,1,2"];
+        var run = SkullRuleTests.Dice(turns[0]);
+        run.diceRerolledThisReroll = [true, false, true, true, false];
+        run.diceRerolledSinceInitial = [true, true, false, true, false];
+        SkullChainResult fired = new(), previewed = new();
+        var context = new SkullRuleContext(run, 3);
+        int firings = 0;
+        long bytes = 0;
+
+        for (int pass = 0; pass < 2; pass++)
+            foreach (var dice in turns)
+            {
+                var faces = SkullRuleTests.Faces(dice);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                run.rerollSkullsActivatedThisTurn.Clear();
+                run.previewSkulls.Clear();
+                Array.Copy(faces, run.currentDice, faces.Length);
+                firings += SkullChain.Check(slots, SkullActivation.InitialDiceRolled, true, context, fired).fired;
+                (run.prevDice, run.currentDice) = (run.currentDice, run.prevDice);
+                Array.Reverse(faces);
+                Array.Copy(faces, run.currentDice, faces.Length);
+                firings += SkullChain.Check(slots, SkullActivation.DiceRerolledByPlayer, true, context, fired).fired;
+                firings += SkullChain.Check(slots, SkullActivation.PlayHand, false, context, previewed).fired;
+                firings += SkullChain.Check(slots, SkullActivation.PlayHand, true, context, fired).fired;
+                if (pass == 1) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+        Assert.Equal(0, bytes);
+        Assert.True(firings > 4 * triggers.Length, $"only {firings} firings");
+        // What the last pass found is still whole: its skulls, and the dice each pointed at.
+        Assert.Equal(fired.items.Count, fired.positions.Count);
+        Assert.Equal(fired.slots.Select(s => SkullRules.Test(slots[s].item!.activationTrigger, context)), fired.positions);
+    }
 }

@@ -156,4 +156,45 @@ public class SkullRuleTests
         var covered = ((IEnumerable<object[]>)Rows).Select(r => ((Row)r[0]).Trigger).ToHashSet();
         Assert.Equal([], Enum.GetValues<SkullTrigger>().Where(t => !covered.Contains(t)).ToArray());
     }
+
+    /// <summary>A record at any moment of a turn: dice of every face, or of few faces so that hands come out often.</summary>
+    private static SkullRuleContext RandomMoment(SeededRandom rng)
+    {
+        int top = rng.Next(0, 2) == 0 ? 7 : 4;
+        int[] Faces() => Enumerable.Range(0, RunSaveData.DiceCount).Select(_ => rng.Next(1, top)).ToArray();
+        bool[] Flags() => Enumerable.Range(0, RunSaveData.DiceCount).Select(_ => rng.Next(0, 3) == 0).ToArray();
+        var run = new RunSaveData
+        {
+            currentDice = Faces(), prevDice = Faces(), initialDice = Faces(), prevPlayedDice = Faces(),
+            diceRerolledThisReroll = Flags(), diceRerolledSinceInitial = rng.Next(0, 4) == 0 ? [true, true, true, true, true] : Flags(),
+            rollsLeft = rng.Next(0, 7), rerollsThisTurn = rng.Next(0, 5), handsPlayed = rng.Next(0, 3),
+            levelDepth = rng.Next(1, 26), prevHandsLeft = rng.Next(0, 3),
+        };
+        return new SkullRuleContext(run, rng.Next(-1, 7), rng.Next(0, 3) == 0, rng.Next(0, 3) == 0, rng.Next(0, 2) == 0,
+            rng.Next(0, 11));
+    }
+
+    [Fact]
+    public void EveryRuleNamesTheSamePositionsAsThePlainRulesOnRandomRecords()
+    {
+        var rng = new SeededRandom(77);
+        var kept = new List<int> { 9, 9 };
+        var firings = new Dictionary<SkullTrigger, int>();
+        for (int n = 0; n < 4000; n++)
+        {
+            var context = RandomMoment(rng);
+            foreach (var trigger in Enum.GetValues<SkullTrigger>())
+            {
+                var expected = PlainSkullRules.Test(trigger, context);
+                bool fires = SkullRules.Test(trigger, context, kept);
+
+                var at = $"{trigger} on {string.Join(",", context.Run.currentDice)} (record {n})";
+                Assert.True(expected != null == fires, at);
+                Assert.True((expected ?? []).SequenceEqual(kept), $"{at}: {string.Join(",", kept)}");
+                if (fires) firings[trigger] = firings.GetValueOrDefault(trigger) + 1;
+            }
+        }
+        // Every rule with a rule to hold met records that fire it and records that do not.
+        Assert.Equal([SkullTrigger.Blank], Enum.GetValues<SkullTrigger>().Where(t => firings.GetValueOrDefault(t) is 0 or 4000));
+    }
 }

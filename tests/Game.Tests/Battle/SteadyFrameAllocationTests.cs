@@ -132,4 +132,63 @@ public sealed class SteadyFrameAllocationTests : BattleSceneTest
         Assert.Contains((byte)0, alphas);
         Assert.True(alphas.Count > 10, $"the border took {alphas.Count} shades");
     }
+
+    /// <summary>
+    /// Held skulls of every moment, of rules over the dice, the hands and the counters, tested at the
+    /// first roll, the reroll, the preview and the played hand, fire in a measured turn after the
+    /// warm-up: their frames are held to the same bounds as a turn with no skulls.
+    /// </summary>
+    [Fact]
+    public void HeldSkullsTestedAndFiringMakeNoGarbageButTheirRoutinesAndSaves()
+    {
+        var battle = QuietBattle();
+        for (var a = AchievementType.HIGH_DICE; a <= AchievementType.FIVE_OF_A_KIND; a++) Achievements.UnlockAchievement(a);
+        Achievements.UnlockAchievement(AchievementType.MINMAXER);
+        // Gambler, Daredevil and Swindler: one of the three fires at every played hand.
+        int[] held = [4, 12, 36, 168, 0, 28, 24, 104, 8, 240, 48, 44, 100, 212, 332, 328];
+        var db = battle.db!;
+        for (int i = 0; i < held.Length; i++)
+        {
+            var skull = db.GetItemByID(held[i])!;
+            battle.inv.itemSlots[i].FillWithItem(skull, held[i]);
+            Run.itemSlotItems.Add(held[i]);
+            battle.invVisualizer!.AddLootToVisualInv(skull, true);
+            // Each skull's own achievement is a first only once: unlocked here, it writes no outbox in the measured turn.
+            if (SkullChain.SkullAchievement(skull.skullNameKey) is { } own) Achievements.UnlockAchievement(own);
+        }
+        for (int warmUp = 0; warmUp < 2; warmUp++) Turn(battle, measure: false);
+        HoldPreview(battle, measure: false);
+
+        int activations = Run.skullActivations;
+        Turn(battle, measure: true);
+        HoldPreview(battle, measure: true);
+
+        Assert.True(Run.skullActivations - activations >= 3, $"{Run.skullActivations - activations} skulls fired");
+        var plain = frames.Where(f => !f.Saved && f.Routines == 0).ToList();
+        var starting = frames.Where(f => !f.Saved && f.Routines > 0).ToList();
+        Assert.Empty(plain.Where(f => f.Bytes != 0).Select(f => $"frame {f.Frame}: {f.Bytes} B"));
+        Assert.Empty(starting.Where(f => f.Bytes > f.Routines * RoutineBytes).Select(f => $"frame {f.Frame}: {f.Bytes} B for {f.Routines} routines"));
+
+        // The chain's tests straight from the battle, as its previews run them, start no routine: nothing at all.
+        SkullActivation[] moments = [SkullActivation.InitialDiceRolled, SkullActivation.DiceRerolledByPlayer, SkullActivation.PlayHand];
+        Run.rerollSkullsActivatedThisTurn.Clear();
+        foreach (var moment in moments) battle.CheckSkullEffects(moment, false);
+        int tested = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var moment in moments) tested += battle.CheckSkullEffects(moment, false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(tested >= 3, $"{tested} skulls found firing");
+    }
+
+    /// <summary>Holds the preview control until the preview shows, then lets it go.</summary>
+    private void HoldPreview(BattleHandler battle, bool measure)
+    {
+        var control = host.Require("Battle/Board/Total");
+        host.MovePointer(control.CanvasRect.Center);
+        host.PointerDown();
+        for (int i = 0; i < 240 && !battle.previewPressInProgress; i++) Frame(measure);
+        Assert.True(battle.previewPressInProgress);
+        host.PointerUp();
+        for (int i = 0; i < 30; i++) Frame(measure);
+    }
 }

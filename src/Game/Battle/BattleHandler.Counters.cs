@@ -66,15 +66,20 @@ public sealed partial class BattleHandler
         if (plus >= 0)
         {
             shown = int.Parse(t.AsSpan(plus), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-            label.text = t[..plus] + "+" + Num(shown + rolls);
+            // The counter before its first "+" is kept as it was shown, not cut out of the text again.
+            var head = rollsHead is { } h && h.Length == plus && t.StartsWith(h, StringComparison.Ordinal) ? h : t[..plus];
+            label.text = TextJoins.Join(head, "+", Num(shown + rolls));
         }
         else if (rolls >= 1)
         {
-            label.text = t + "+" + Num(rolls);
+            rollsHead = t;
+            label.text = TextJoins.Join(t, "+", Num(rolls));
         }
         if (skipSound) UpdateRollsTexts();
         else SoundManager.PlayUI("CoinJingle0", 1f, shown / ConstantStorage.rerollPitchIncrease + 1f);
     }
+
+    private string? rollsHead;
 
     public void UpdateHandsTexts() => UpdateHandsTexts(Run.handsLeft);
 

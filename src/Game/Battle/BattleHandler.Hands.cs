@@ -1,3 +1,4 @@
+using Morvane.Engine;
 using Morvane.Game.Data;
 
 namespace Morvane.Game.Battle;
@@ -178,6 +179,6 @@ public sealed partial class BattleHandler
 
     private static void Recolor(List<Engine.UI.Text> labels, string from, string to)
     {
-        if (labels.Count > 0) labels[0].text = labels[0].text.Replace(from, to, StringComparison.Ordinal);
+        if (labels.Count > 0) labels[0].text = TextJoins.Replace(labels[0].text, from, to);
     }
 }

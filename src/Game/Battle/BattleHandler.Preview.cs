@@ -63,9 +63,9 @@ public sealed partial class BattleHandler
         if (bonesPreviewText != null) bonesPreviewText.text = Num(previewBones);
         if (multPreviewText != null) multPreviewText.text = Num(previewMult);
         if (totalPreviewText != null) totalPreviewText.text = Num(previewBones * previewMult);
-        if (handsPreviewText != null) handsPreviewText.text = Num(run.handsLeft) + "-1";
+        if (handsPreviewText != null) handsPreviewText.text = TextJoins.Join(Num(run.handsLeft), "-1");
         int regained = previewRolls - run.rollsLeft;
-        if (rerollPreviewText != null) rerollPreviewText.text = regained > 0 ? Num(run.rollsLeft) + "+" + Num(regained) : Num(run.rollsLeft);
+        if (rerollPreviewText != null) rerollPreviewText.text = regained > 0 ? TextJoins.Join(Num(run.rollsLeft), "+", Num(regained)) : Num(run.rollsLeft);
 
         if (cursedInUse) multPreviewHitMarkCursed?.DoAnim();
         else

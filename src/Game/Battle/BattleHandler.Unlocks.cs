@@ -44,8 +44,13 @@ public sealed partial class BattleHandler
     public void AchievementUnlock(AchievementType achievement)
     {
         Achievements.UnlockAchievement(achievement);
+        // One look at the next step covers every unlock before it: a hand that unlocks several starts one.
+        if (unseenItemsCheckWaiting) return;
+        unseenItemsCheckWaiting = true;
         StartSequence(CheckUnseenItemsNextStep());
     }
+
+    private bool unseenItemsCheckWaiting;
 
     private IEnumerator CheckUnseenItemsNextStep() => (unseenItemsRoutine ??= new(CheckUnseenItemsNextStepLoop)).With(default);
 
@@ -55,7 +60,14 @@ public sealed partial class BattleHandler
     {
         while (true)
         {
-            yield return Wait.FixedStep;
+            try
+            {
+                yield return Wait.FixedStep;
+            }
+            finally
+            {
+                unseenItemsCheckWaiting = false;
+            }
             customizationManager?.CheckIfUnseenItems();
             yield return KeptRoutine.PassEnd;
         }

@@ -41,6 +41,7 @@ public static partial class BattleScreen
         Morvane.Game.Progress.ServiceOutbox.Prepare();
         Morvane.Game.Platform.AchievementToast.Prepare(runtime);
         NumberTexts.Prepare();
+        TextJoins.Prepare();
 
         var b = new Builder(runtime);
         return b.Build();

@@ -17,7 +17,8 @@ public static class LevelStartValues
     public const int FewerHandsChallenge = 11;
 
     /// <summary>The entry of a per-level table for a depth; past the end, the last entry.</summary>
-    public static int At(IReadOnlyList<int> table, int depth) => table[Math.Min(depth - 1, table.Count - 1)];
+    // Taken as the array it is: as a list interface it would be boxed at every look-up.
+    public static int At(System.Collections.Immutable.ImmutableArray<int> table, int depth) => table[Math.Min(depth - 1, table.Length - 1)];
 
     public static int Threshold(int depth, bool daily, IReadOnlyList<bool> challenges) =>
         challenges[HardThresholdChallenge] ? At(ConstantStorage.pileThresholds, depth)

@@ -7,19 +7,28 @@ namespace Morvane.Game.Battle;
 /// <summary>What one pass of the skull chain found: the firing skulls in slot order and their effects.</summary>
 public sealed class SkullChainResult
 {
-    public readonly List<int> slots = new();
-    public readonly List<SkullColor> colors = new();
-    public readonly List<Item> items = new();
+    // Room for every skull a player can hold firing in one pass, made with the result: a pass with
+    // more firings than any before it then grows nothing.
+    private const int Room = 16;
+
+    public readonly List<int> slots = new(Room);
+    public readonly List<SkullColor> colors = new(Room);
+    public readonly List<Item> items = new(Room);
     /// <summary>One position list per firing skull, in the same order.</summary>
-    public readonly List<List<int>> positions = new();
+    public readonly List<List<int>> positions = new(Room);
     /// <summary>Inventory tints the pass asks for, slot by slot.</summary>
-    public readonly List<(int slot, ColorName color)> tints = new();
-    public readonly List<AchievementType> achievements = new();
+    public readonly List<(int slot, ColorName color)> tints = new(Room);
+    public readonly List<AchievementType> achievements = new(Room + 1);
     public int bones, mult, regain, fired;
 
     // Every position list this result has handed out: a pass that fills it again reuses them, so a
     // kept result makes no garbage, and its lists hold until it is filled again.
-    private readonly List<List<int>> made = new();
+    private readonly List<List<int>> made = new(Room);
+
+    public SkullChainResult()
+    {
+        for (int i = 0; i < Room; i++) made.Add(new List<int>(8));
+    }
 
     internal void Clear()
     {

@@ -76,6 +76,7 @@ public sealed class SkullVisualizer : Component
 
     protected override void Start()
     {
+        _ = Flash;
         LocalizationManager.LocalizationChanged += RedoTexts;
     }
 
@@ -175,10 +176,18 @@ public sealed class SkullVisualizer : Component
     /// <summary>The copies one showing reads; kept for the next showing once it ends.</summary>
     private sealed class Showing
     {
-        public readonly List<Item> skulls = new();
-        public readonly List<List<int>> positions = new();
+        // Room for every skull a player can hold firing at once, each lighting the five dice and both counters.
+        private const int Room = 16, PositionRoom = 8;
+
+        public readonly List<Item> skulls = new(Room);
+        public readonly List<List<int>> positions = new(Room);
         public bool hasPositions;
-        private readonly List<List<int>> made = new();
+        private readonly List<List<int>> made = new(Room);
+
+        public Showing()
+        {
+            for (int i = 0; i < Room; i++) made.Add(new List<int>(PositionRoom));
+        }
 
         public void Copy(List<Item> items, List<List<int>>? lists)
         {
@@ -189,7 +198,7 @@ public sealed class SkullVisualizer : Component
             if (lists == null) return;
             for (int i = 0; i < lists.Count; i++)
             {
-                if (i == made.Count) made.Add(new List<int>(8));
+                if (i == made.Count) made.Add(new List<int>(PositionRoom));
                 made[i].Clear();
                 made[i].AddRange(lists[i]);
                 positions.Add(made[i]);
@@ -198,49 +207,133 @@ public sealed class SkullVisualizer : Component
     }
 
     // A showing still running when the next begins keeps its copies: each takes a spare of its own.
-    private readonly Stack<Showing> spareShowings = new();
+    // Two are made with the box.
+    private readonly Stack<Showing> spareShowings = new([new Showing(), new Showing()]);
 
     private IEnumerator SkullsRoll(Showing shown, float time, bool fromRerolls, DatabaseObject? db)
     {
-        var skulls = shown.skulls;
-        var positions = shown.hasPositions ? shown.positions : null;
-        int n = skulls.Count;
-        float each = time / n;
-        var run = SaveDataManager.runSaveData?.Data;
-        int firedBefore = 0;
-        if (run != null && db != null)
-            foreach (int slot in run.rerollSkullsActivatedThisTurn)
-                if (slot >= 0 && slot < run.itemSlotItems.Count
-                    && db.GetItemByID(run.itemSlotItems[slot]) is { activationTime: not SkullActivation.PlayHand })
-                    firedBefore++;
-
-        for (int i = 0; i < n; i++)
-        {
-            if (animInterrupted)
+        ShowingRun? run = null;
+        foreach (var candidate in showingRuns)
+            if (!candidate.Busy)
             {
-                for (int k = i; k < n; k++) bm?.UpdateRollsTexts(skulls[k].rigidRerollRegainEffect, true, true, fromRerolls);
+                run = candidate;
                 break;
             }
-            if (bm != null && positions != null)
-            {
-                if (positions.Count != n) Log.Warning(MismatchWarning);
-                // A skull beyond the lists lights nothing rather than another skull's dice.
-                if (i < positions.Count) bm.MarkHandTotalDiceActive(positions[i]);
-                if (skulls[i].skullColor == SkullColor.Yellow)
-                    bm.UpdateRollsTexts(skulls[i].rigidRerollRegainEffect, true, false, fromRerolls);
-            }
-            DoBoxFlash(FlashPitch(firedBefore, i, n, fromRerolls));
-            Haptics.Play(HapticType.MediumImpact);
-            InitializeSkullBox(skulls[i], 0);
-            yield return Wait.Seconds(each);
+        if (run == null) showingRuns.Add(run = new ShowingRun(this));
+        return run.Begin(shown, time, fromRerolls, db);
+    }
+
+    // The routines that show the firing skulls, made with the box and run again at every firing;
+    // showings that overlap each take one.
+    private readonly List<ShowingRun> showingRuns = new(2);
+
+    protected override void Awake()
+    {
+        showingRuns.Add(new ShowingRun(this));
+        showingRuns.Add(new ShowingRun(this));
+    }
+
+    /// <summary>
+    /// One showing of the firing skulls: each skull in turn for its share of the time, then the box
+    /// goes back to grey. A showing the box stops halfway (as it is hidden) gives its copies back.
+    /// </summary>
+    private sealed class ShowingRun(SkullVisualizer box) : IEnumerator, IDisposable
+    {
+        private Showing? shown;
+        private bool fromRerolls, ending, returned;
+        private float each, waited;
+        private int firedBefore, next;
+
+        public bool Busy => shown != null;
+
+        public object? Current { get; private set; }
+
+        public ShowingRun Begin(Showing showing, float time, bool rerolls, DatabaseObject? db)
+        {
+            shown = showing;
+            fromRerolls = rerolls;
+            each = time / showing.skulls.Count;
+            next = 0;
+            waited = -1;
+            ending = returned = false;
+            firedBefore = 0;
+            var run = SaveDataManager.runSaveData?.Data;
+            if (run != null && db != null)
+                foreach (int slot in run.rerollSkullsActivatedThisTurn)
+                    if (slot >= 0 && slot < run.itemSlotItems.Count
+                        && db.GetItemByID(run.itemSlotItems[slot]) is { activationTime: not SkullActivation.PlayHand })
+                        firedBefore++;
+            return this;
         }
-        animInterrupted = false;
-        Tint((ColorName.DimGray, ColorName.BrightGray));
-        if (skullBoxTypeBack != null) skullBoxTypeBack.sprite = emptySprite;
-        if (skullBoxTypeFront != null) skullBoxTypeFront.sprite = emptySprite;
-        if (skullBoxEye != null) skullBoxEye.sprite = emptySprite;
-        spareShowings.Push(shown);
-        yield return Wait.NextFrame;
+
+        public bool MoveNext()
+        {
+            if (shown == null) return false;
+            if (ending)
+            {
+                End();
+                return false;
+            }
+            // Each skull's share of the time, waited frame by frame: the share differs with the
+            // number of skulls, and a wait of a new length would be made anew.
+            if (waited >= 0)
+            {
+                waited += Time.deltaTime;
+                if (waited < each - 1e-6f) return true;
+                waited = -1;
+            }
+            var skulls = shown.skulls;
+            var positions = shown.hasPositions ? shown.positions : null;
+            int n = skulls.Count;
+            var bm = box.bm;
+            if (next < n && box.animInterrupted)
+            {
+                for (int k = next; k < n; k++) bm?.UpdateRollsTexts(skulls[k].rigidRerollRegainEffect, true, true, fromRerolls);
+                next = n;
+            }
+            if (next < n)
+            {
+                int i = next++;
+                if (bm != null && positions != null)
+                {
+                    if (positions.Count != n) Log.Warning(MismatchWarning);
+                    // A skull beyond the lists lights nothing rather than another skull's dice.
+                    if (i < positions.Count) bm.MarkHandTotalDiceActive(positions[i]);
+                    if (skulls[i].skullColor == SkullColor.Yellow)
+                        bm.UpdateRollsTexts(skulls[i].rigidRerollRegainEffect, true, false, fromRerolls);
+                }
+                box.DoBoxFlash(FlashPitch(firedBefore, i, n, fromRerolls));
+                Haptics.Play(HapticType.MediumImpact);
+                box.InitializeSkullBox(skulls[i], 0);
+                waited = 0;
+                Current = Wait.NextFrame;
+                return true;
+            }
+            box.animInterrupted = false;
+            box.Tint((ColorName.DimGray, ColorName.BrightGray));
+            if (box.skullBoxTypeBack != null) box.skullBoxTypeBack.sprite = box.emptySprite;
+            if (box.skullBoxTypeFront != null) box.skullBoxTypeFront.sprite = box.emptySprite;
+            if (box.skullBoxEye != null) box.skullBoxEye.sprite = box.emptySprite;
+            // The copies are free for the next showing from here on, as the box goes grey.
+            box.spareShowings.Push(shown);
+            returned = ending = true;
+            Current = Wait.NextFrame;
+            return true;
+        }
+
+        private void End()
+        {
+            if (!returned) box.spareShowings.Push(shown!);
+            shown = null;
+            Current = null;
+        }
+
+        public void Dispose()
+        {
+            if (shown != null) End();
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     public void InterruptSkullRoll() => animInterrupted = true;
@@ -251,17 +344,18 @@ public sealed class SkullVisualizer : Component
         if (!isSmallBox) return;
         SoundManager.PlaySound(SoundType.UI, null, 0.9f, pitch, false, "HitSplash_0");
         SoundManager.PlaySound(SoundType.UI, null, 1.15f, pitch, false, "BlipShort");
-        StartSequence(Flash());
+        // A flash while the last still plays starts it again from its first picture.
+        flashRun.Stop();
+        flashRun = StartSequence(Flash.Restart());
     }
 
-    private IEnumerator Flash()
+    private SpriteStrip Flash => flash ??= new SpriteStrip(boxFlashAnimationSprites, frame =>
     {
-        foreach (var frame in boxFlashAnimationSprites)
-        {
-            if (boxFlashViewport != null) boxFlashViewport.sprite = frame;
-            yield return Wait.FixedStep;
-        }
-    }
+        if (boxFlashViewport != null) boxFlashViewport.sprite = frame;
+    });
+
+    private SpriteStrip? flash;
+    private Sequence flashRun;
 
     public void PlayInterfaceSound() => SoundManager.PlaySound(SoundType.UI, null, 1f, 1f, false, "Event_Walk");
 

@@ -32,6 +32,8 @@ public sealed class AchievementToast : Component
     public static void Prepare(GameRuntime runtime)
     {
         if (current is { IsDestroyed: false } && builtFor == runtime) return;
+        // Banners another game's service asked for are not this game's to show.
+        if (builtFor != runtime) waiting.Clear();
         builtFor = runtime;
         current = new Builder(runtime).Build();
         shown = current.GetComponent<AchievementToast>();

@@ -7,15 +7,11 @@ namespace Morvane.Game.Tests.Battle;
 /// <summary>
 /// The battle's frames make no garbage once the battle has settled: a turn of a reroll and a played
 /// hand through to the next turn, after a few turns of warm-up, is measured frame by frame on the
-/// main thread, the buttons tapped as a player taps them. Two kinds of frame are set apart, each
-/// for a stated reason: a frame in which a save ran (the save path is measured by the saves' own
-/// tests and bench), and a frame that begins routines, whose iterator objects the compiler makes for each call (such a
-/// frame may allocate those and nothing big). Every other frame must allocate nothing.
+/// main thread, the buttons tapped as a player taps them. Every frame must allocate nothing: those
+/// that save, and those that begin the turn's routines (which are kept and run again), included.
 /// </summary>
 public sealed class SteadyFrameAllocationTests : BattleSceneTest
 {
-    /// <summary>The largest iterator object a routine of the battle needs (its hoisted locals).</summary>
-    private const long RoutineBytes = 400;
 
     private readonly record struct Measured(int Frame, long Bytes, long Routines, bool Saved);
 
@@ -87,7 +83,7 @@ public sealed class SteadyFrameAllocationTests : BattleSceneTest
     }
 
     [Fact]
-    public void ARerollAndAPlayedHandMakeNoGarbageButTheirRoutinesAndSaves()
+    public void ARerollAndAPlayedHandMakeNoGarbage()
     {
         var battle = QuietBattle();
         // An achievement's first unlock is written to the games service's outbox file, once per
@@ -98,13 +94,10 @@ public sealed class SteadyFrameAllocationTests : BattleSceneTest
 
         Turn(battle, measure: true);
 
-        var plain = frames.Where(f => !f.Saved && f.Routines == 0).ToList();
-        var starting = frames.Where(f => !f.Saved && f.Routines > 0).ToList();
-        Assert.True(plain.Count > 300, $"only {plain.Count} frames without saves or new routines");
-        Assert.NotEmpty(starting);
+        // The measured turn did begin routines and save, so those frames were held to nothing too.
+        Assert.Contains(frames, f => !f.Saved && f.Routines > 0);
         Assert.Contains(frames, f => f.Saved);
-        Assert.Empty(plain.Where(f => f.Bytes != 0).Select(f => $"frame {f.Frame}: {f.Bytes} B"));
-        Assert.Empty(starting.Where(f => f.Bytes > f.Routines * RoutineBytes).Select(f => $"frame {f.Frame}: {f.Bytes} B for {f.Routines} routines"));
+        Assert.Empty(frames.Where(f => f.Bytes != 0).Select(f => $"frame {f.Frame}: {f.Bytes} B ({f.Routines} routines begun{(f.Saved ? ", saved" : "")})"));
     }
 
     /// <summary>
@@ -139,7 +132,7 @@ public sealed class SteadyFrameAllocationTests : BattleSceneTest
     /// warm-up: their frames are held to the same bounds as a turn with no skulls.
     /// </summary>
     [Fact]
-    public void HeldSkullsTestedAndFiringMakeNoGarbageButTheirRoutinesAndSaves()
+    public void HeldSkullsTestedAndFiringMakeNoGarbage()
     {
         var battle = QuietBattle();
         for (var a = AchievementType.HIGH_DICE; a <= AchievementType.FIVE_OF_A_KIND; a++) Achievements.UnlockAchievement(a);
@@ -164,10 +157,7 @@ public sealed class SteadyFrameAllocationTests : BattleSceneTest
         HoldPreview(battle, measure: true);
 
         Assert.True(Run.skullActivations - activations >= 3, $"{Run.skullActivations - activations} skulls fired");
-        var plain = frames.Where(f => !f.Saved && f.Routines == 0).ToList();
-        var starting = frames.Where(f => !f.Saved && f.Routines > 0).ToList();
-        Assert.Empty(plain.Where(f => f.Bytes != 0).Select(f => $"frame {f.Frame}: {f.Bytes} B"));
-        Assert.Empty(starting.Where(f => f.Bytes > f.Routines * RoutineBytes).Select(f => $"frame {f.Frame}: {f.Bytes} B for {f.Routines} routines"));
+        Assert.Empty(frames.Where(f => f.Bytes != 0).Select(f => $"frame {f.Frame}: {f.Bytes} B ({f.Routines} routines begun{(f.Saved ? ", saved" : "")})"));
 
         // The chain's tests straight from the battle, as its previews run them, start no routine: nothing at all.
         SkullActivation[] moments = [SkullActivation.InitialDiceRolled, SkullActivation.DiceRerolledByPlayer, SkullActivation.PlayHand];

@@ -23,6 +23,8 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
     private readonly List<IDisposable> owned = new();
     private readonly List<Texture> uploadedTextures = new();
     private readonly List<Font> loadedFonts = new();
+    private readonly List<Sprite> placedSprites = new(SpritePlaces);
+    private readonly Stack<SpritePlace> sparePlaces = new(SpritePlaces);
     private readonly GlyphRuns keptRuns;
     private readonly GlyphReadier readier;
     private XnaColor[] uploadBuffer = Array.Empty<XnaColor>();
@@ -52,6 +54,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         batch = new SpriteBatch(device, BatchCapacity);
         keptRuns = new GlyphRuns(device);
         readier = new GlyphReadier(device);
+        for (int i = 0; i < SpritePlaces; i++) sparePlaces.Push(new SpritePlace());
     }
 
     /// <summary>Textures uploaded so far (a figure for the bench and for spotting upload loops).</summary>
@@ -92,23 +95,119 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
 
     public void DrawTexture(Texture texture, Rect source, Rect destination, Color tint, bool flipX = false, bool flipY = false)
     {
-        if (clips.IsEmpty || tint.A == 0) return;
-        // Sources can be fractional (a partly filled bar); the nearest whole texel edge is what point sampling shows anyway.
-        int sx0 = RoundEdge(source.X), sy0 = RoundEdge(source.Y);
-        int sx1 = RoundEdge(source.Right), sy1 = RoundEdge(source.Bottom);
-        if (sx1 <= sx0 || sy1 <= sy0 || destination.Width <= 0 || destination.Height <= 0) return;
-        // A quad wholly outside the clip, or over texels that are all clear, leaves every pixel as it
-        // was: it is not sent at all (panels waiting off the canvas, the hollow middles of frames).
-        var clip = clips.Current;
-        if (destination.Right <= clip.Left || destination.X >= clip.Right || destination.Bottom <= clip.Top || destination.Y >= clip.Bottom) return;
+        if (!Shows(source, destination, tint, out int sx0, out int sy0, out int sx1, out int sy1)) return;
         var gpu = Upload(texture);
         if (gpu.Coverage.IsClear(sx0, sy0, sx1, sy1)) return;
+        Send(gpu.Texture, gpu.Area, sx0, sy0, sx1, sy1, destination, tint, flipX, flipY);
+    }
+
+    /// <summary>
+    /// As <see cref="DrawTexture"/>, with what the look-ups find kept with the sprite: where its
+    /// pixels sit on their page and which of its parts (the whole, the nine pieces of a framed
+    /// sprite) are all clear. Drawing the hundreds of sprites of a frame then reads the sprite's
+    /// own note, not the texture's handle and four corners of its coverage table each.
+    /// </summary>
+    public void DrawSprite(Sprite sprite, Rect source, Rect destination, Color tint, bool flipX = false, bool flipY = false)
+    {
+        if (!Shows(source, destination, tint, out int sx0, out int sy0, out int sx1, out int sy1)) return;
+        var texture = sprite.Texture;
+        if (sprite.HostHandle is not SpritePlace place || place.Owner != this || place.Version != texture.Version)
+            place = Place(sprite, Upload(texture), texture.Version);
+        if (place.IsClear(sx0, sy0, sx1, sy1)) return;
+        Send(place.Page!, place.Area, sx0, sy0, sx1, sy1, destination, tint, flipX, flipY);
+    }
+
+    // Whether a quad can change any pixel, with its source in whole texels: a quad wholly outside
+    // the clip leaves every pixel as it was and is not sent at all (panels waiting off the canvas).
+    private bool Shows(Rect source, Rect destination, Color tint, out int sx0, out int sy0, out int sx1, out int sy1)
+    {
+        // Sources can be fractional (a partly filled bar); the nearest whole texel edge is what point sampling shows anyway.
+        sx0 = RoundEdge(source.X);
+        sy0 = RoundEdge(source.Y);
+        sx1 = RoundEdge(source.Right);
+        sy1 = RoundEdge(source.Bottom);
+        if (clips.IsEmpty || tint.A == 0) return false;
+        if (sx1 <= sx0 || sy1 <= sy0 || destination.Width <= 0 || destination.Height <= 0) return false;
+        var clip = clips.Current;
+        return !(destination.Right <= clip.Left || destination.X >= clip.Right || destination.Bottom <= clip.Top || destination.Y >= clip.Bottom);
+    }
+
+    private void Send(Texture2D page, Rectangle area, int sx0, int sy0, int sx1, int sy1, Rect destination, Color tint, bool flipX, bool flipY)
+    {
         UseClip();
-        var src = new Rectangle(gpu.Area.X + sx0, gpu.Area.Y + sy0, sx1 - sx0, sy1 - sy0);
+        var src = new Rectangle(area.X + sx0, area.Y + sy0, sx1 - sx0, sy1 - sy0);
         var scale = new Vector2(destination.Width / src.Width, destination.Height / src.Height);
         var effects = (flipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None) | (flipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
-        batch.Draw(gpu.Texture, new Vector2(destination.X, destination.Y), src, PixelMath.Premultiply(tint), 0f, Vector2.Zero, scale, effects, 0f);
+        batch.Draw(page, new Vector2(destination.X, destination.Y), src, PixelMath.Premultiply(tint), 0f, Vector2.Zero, scale, effects, 0f);
         batchHasDraws = true;
+    }
+
+    /// <summary>
+    /// A sprite's place on a page as of one version of its texture's pixels, with whether each of
+    /// the few texel rectangles of it drawn so far is all clear (one over texels that are all clear
+    /// changes no pixel: the hollow middles of frames).
+    /// </summary>
+    private sealed class SpritePlace
+    {
+        public const int Parts = 9;
+
+        public SpriteBatchRenderer? Owner;
+        public Texture2D? Page;
+        public Rectangle Area;
+        public TexelCoverage? Coverage;
+        public int Version;
+        private PartKeys keys;
+        private int count;
+        // Bit i: the part keys[i] is all clear.
+        private int clear;
+
+        public void Set(SpriteBatchRenderer owner, GpuTexture gpu, int version)
+        {
+            Owner = owner;
+            Page = gpu.Texture;
+            Area = gpu.Area;
+            Coverage = gpu.Coverage;
+            Version = version;
+            count = 0;
+            clear = 0;
+        }
+
+        [System.Runtime.CompilerServices.InlineArray(Parts)]
+        private struct PartKeys { private long first; }
+
+        public bool IsClear(int x0, int y0, int x1, int y1)
+        {
+            long key = (long)(ushort)x0 | (long)(ushort)y0 << 16 | (long)(ushort)x1 << 32 | (long)(ushort)y1 << 48;
+            for (int i = 0; i < count; i++)
+                if (keys[i] == key) return (clear & 1 << i) != 0;
+            bool isClear = Coverage!.IsClear(x0, y0, x1, y1);
+            // Texels outside what a short holds are answered each time rather than kept.
+            if (count < Parts && (uint)(x0 | y0 | x1 | y1) <= ushort.MaxValue)
+            {
+                keys[count] = key;
+                if (isClear) clear |= 1 << count;
+                count++;
+            }
+            return isClear;
+        }
+    }
+
+    /// <summary>
+    /// Places made up front for the sprites drawn: more than the game has, so that a sprite first
+    /// drawn in the middle of play (a die's new face) takes one without allocating.
+    /// </summary>
+    public const int SpritePlaces = 2048;
+
+    private SpritePlace Place(Sprite sprite, GpuTexture gpu, int version)
+    {
+        if (sprite.HostHandle is not SpritePlace place || place.Owner != this)
+        {
+            place = sparePlaces.Count > 0 ? sparePlaces.Pop() : new SpritePlace();
+            placedSprites.Add(sprite);
+            sprite.HostHandle = place;
+        }
+        place.Set(this, gpu, version);
+        return place;
     }
 
     public void DrawText(Font font, float size, string text, int start, int length, float x, float top, Color color)
@@ -116,14 +215,17 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         if (clips.IsEmpty || color.A == 0 || length <= 0) return;
         var host = FontFor(font);
         var system = host.System;
-        UseClip();
         int version = font.CharactersVersion + 1;
         if (host.QueuedVersion != version) Queue(host, font);
         int px = (int)size;
         // A size the game did not name is made ready as it is first drawn; the named ones a frame at a time.
         if ((uint)px < (uint)host.ReadyVersion.Length && host.ReadyVersion[px] != version && !host.Named[px]) MakeReady(host, system.GetFont(size), font, px, size);
-        var glyphs = keptRuns.Find(system, font, size, text, start, length, out bool kept);
+        var glyphs = keptRuns.Find(system, font, size, text, start, length, out bool kept, out var bounds);
+        // A kept run whose quads all fall outside the clip (a panel waiting above the canvas) changes no pixel.
+        var clip = clips.Current;
+        if (kept && (x + bounds.Right <= clip.Left || x + bounds.X >= clip.Right || top + bounds.Bottom <= clip.Top || top + bounds.Y >= clip.Bottom)) return;
         var tint = PixelMath.Premultiply(color);
+        UseClip();
         if (!kept) batch.DrawString(system.GetFont(size), new StringSegment(text, start, length), new Vector2(x, top), tint);
         for (int i = 0; i < glyphs.Length; i++)
         {
@@ -151,6 +253,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         private readonly Glyph[] glyphs = new Glyph[Runs * Length];
         private readonly int[] counts = new int[Runs];
         private readonly long[] drawnIn = new long[Runs];
+        private readonly Rect[] bounds = new Rect[Runs];
         private readonly RunKey[] keys = new RunKey[Runs];
         private readonly Dictionary<RunKey, int> places = new(Runs);
         private long frame;
@@ -160,14 +263,18 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
 
         public void NextFrame() => frame++;
 
-        /// <summary>The run's glyphs, laid out now if they were not kept; none, and not kept, for a run too long to keep.</summary>
-        public ReadOnlySpan<Glyph> Find(FontSystem system, Font font, float size, string text, int start, int length, out bool kept)
+        /// <summary>
+        /// The run's glyphs, laid out now if they were not kept, and the rectangle their quads cover
+        /// from the origin; none, and not kept, for a run too long to keep.
+        /// </summary>
+        public ReadOnlySpan<Glyph> Find(FontSystem system, Font font, float size, string text, int start, int length, out bool kept, out Rect covered)
         {
             var key = new RunKey(font, size, text, start, length);
             if (!places.TryGetValue(key, out int at))
             {
                 // A glyph quad for each character at most (a pair of surrogates makes one).
                 kept = length <= Length;
+                covered = default;
                 if (!kept) return default;
                 at = LongestUnused();
                 if (keys[at].Source != null) places.Remove(keys[at]);
@@ -176,9 +283,11 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
                 filling = at;
                 counts[at] = 0;
                 system.GetFont(size).DrawText(this, new StringSegment(text, start, length), Vector2.Zero, XnaColor.White);
+                bounds[at] = Cover(glyphs.AsSpan(at * Length, counts[at]));
             }
             kept = true;
             drawnIn[at] = frame;
+            covered = bounds[at];
             return glyphs.AsSpan(at * Length, counts[at]);
         }
 
@@ -203,6 +312,20 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
             public override int GetHashCode() => HashCode.Combine(Font, Size, string.GetHashCode(Span));
         }
 
+        private static Rect Cover(ReadOnlySpan<Glyph> run)
+        {
+            if (run.Length == 0) return default;
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            foreach (ref readonly var g in run)
+            {
+                x0 = MathF.Min(x0, g.Offset.X);
+                y0 = MathF.Min(y0, g.Offset.Y);
+                x1 = MathF.Max(x1, g.Offset.X + g.Source.Width);
+                y1 = MathF.Max(y1, g.Offset.Y + g.Source.Height);
+            }
+            return new Rect(x0, y0, x1 - x0, y1 - y0);
+        }
+
         private int LongestUnused()
         {
             int oldest = 0;
@@ -222,6 +345,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
             Array.Clear(keys);
             Array.Clear(glyphs);
             Array.Clear(drawnIn);
+            Array.Clear(bounds);
         }
     }
 
@@ -448,6 +572,8 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         // Assets outlive the renderer; a later renderer must not find handles to disposed GPU objects.
         foreach (var t in uploadedTextures) t.HostHandle = null;
         foreach (var f in loadedFonts) f.HostHandle = null;
+        foreach (var sprite in placedSprites) sprite.HostHandle = null;
+        placedSprites.Clear();
         uploadedTextures.Clear();
         loadedFonts.Clear();
         keptRuns.Clear();

@@ -38,8 +38,9 @@ public static class RenderCheckScene
         var frame = new Texture("frame", 6, 6, Pixels(6, 6, (x, y) => x is >= 2 and <= 3 && y is >= 2 and <= 3 ? blue : green));
         AddImage(root, "Sliced", 10, 52, 120, 30, Sprite.FromTexture(frame, new Border(2, 2, 2, 2)), ImageType.Sliced);
 
-        // A texture redrawn after its first upload: it must show yellow, not the red it started with.
-        var changing = Texture.Solid("changing", 2, 2, red);
+        // A texture redrawn after its first upload: it must show yellow, not the clear pixels it
+        // started with (whose quad was first left out as changing nothing).
+        var changing = Texture.Solid("changing", 2, 2, new Color(0, 0, 0, 0));
         AddImage(root, "Changing", 140, 52, 30, 30, Sprite.FromTexture(changing)).gameObject.AddComponent<Repaint>().texture = changing;
 
         // Masks inside masks: only where both rectangles overlap may the red fill and the text show.

@@ -68,6 +68,8 @@ public sealed class Sprite
     public Border Border { get; }
     /// <summary>Pivot in the sprite's own pixels as a fraction (0,0 top-left).</summary>
     public Vector2 Pivot { get; }
+    /// <summary>What the host that draws the sprite keeps about it (where its pixels are, which of its parts are clear).</summary>
+    public object? HostHandle { get; set; }
 
     public Sprite(string name, Texture texture, int x, int y, int width, int height, Border border = default, Vector2? pivot = null)
     {

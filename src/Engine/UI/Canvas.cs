@@ -14,6 +14,12 @@ public interface IRenderer
     /// <summary>Draws part of a texture into a rectangle, tinted (not premultiplied).</summary>
     void DrawTexture(Texture texture, Rect source, Rect destination, Color tint, bool flipX = false, bool flipY = false);
     /// <summary>
+    /// Draws part of a sprite's texture as <see cref="DrawTexture"/> does; a host may keep what it
+    /// works out about the sprite's parts, since the same parts of a sprite are drawn frame after frame.
+    /// </summary>
+    void DrawSprite(Sprite sprite, Rect source, Rect destination, Color tint, bool flipX = false, bool flipY = false) =>
+        DrawTexture(sprite.Texture, source, destination, tint, flipX, flipY);
+    /// <summary>
     /// Draws <paramref name="length"/> characters of <paramref name="text"/> from <paramref name="start"/>
     /// as one run whose line box starts at (x, top), at a pixel size.
     /// </summary>

@@ -53,7 +53,7 @@ public sealed class Image : Graphic
                 DrawFilled(ctx, rect, src, tint, flipX, flipY);
                 break;
             default:
-                ctx.Renderer.DrawTexture(sprite.Texture, src, shown, tint, flipX, flipY);
+                ctx.Renderer.DrawSprite(sprite, src, shown, tint, flipX, flipY);
                 break;
         }
     }
@@ -121,7 +121,7 @@ public sealed class Image : Graphic
                 var s = new Rect(sxs[i], sys[j], sxs[i + 1] - sxs[i], sys[j + 1] - sys[j]);
                 var d = DrawContext.Snap(new Rect(dxs[i], dys[j], dxs[i + 1] - dxs[i], dys[j + 1] - dys[j]));
                 if (s.Width <= 0 || s.Height <= 0 || d.Width <= 0 || d.Height <= 0) continue;
-                ctx.Renderer.DrawTexture(sprite.Texture, s, d, tint);
+                ctx.Renderer.DrawSprite(sprite, s, d, tint);
             }
         }
     }

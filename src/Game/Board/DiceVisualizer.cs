@@ -229,7 +229,8 @@ public sealed class DiceVisualizer : Component
     // another still reads them (never in play) makes its own.
     private readonly List<int> tumbleFaces = new(16);
     private readonly SeededRandom tumbleGenerator = new(0);
-    private bool tumbleFacesInUse;
+    // The tumble holding the kept faces; another that starts meanwhile makes its own.
+    private object? tumbleFacesHolder;
 
     /// <summary>The five shakes and five landings a tumble picks from, named once rather than built at every step.</summary>
     public static readonly string[] ShakeClips = ["DiceShake0", "DiceShake1", "DiceShake2", "DiceShake3", "DiceShake4"];
@@ -242,82 +243,90 @@ public sealed class DiceVisualizer : Component
 
     private IEnumerator TumbleLoop(KeptRoutine<(int NewNum, int CurrentNum, int N, int Seed, float SoundPitch)>.Pass pass)
     {
-        while (true)
+        // A tumble stopped halfway (its die hidden, the scene left) lets the kept faces go.
+        try
         {
-            var (newNum, currentNum, n, seed, soundPitch) = pass.Args;
-            diceBackground?.SetActive(false);
-            SetBody(0);
-            yield return Wait.FixedStep;
+            while (true)
+            {
+                var (newNum, currentNum, n, seed, soundPitch) = pass.Args;
+                diceBackground?.SetActive(false);
+                SetBody(0);
+                yield return Wait.FixedStep;
 
-            List<int> faces;
-            if (tumbleFacesInUse) faces = TumbleFaces(newNum, currentNum, n, seed);
-            else
-            {
-                tumbleFacesInUse = true;
-                faces = tumbleFaces;
-                tumbleGenerator.Reseed(seed);
-                FillTumbleFaces(faces, tumbleGenerator, newNum, currentNum, n);
-            }
-            var random = GameRuntime.Current!.Random;
-            bool skipped = false;
-            for (int i = 0; i < n; i++)
-            {
-                if (animSkipped)
-                {
-                    animSkipped = false;
-                    skipped = true;
-                    break;
-                }
-                float pitch = random.Range(0.9f, 1.2f);
-                SoundManager.PlayUI(ShakeClips[random.Range(0, 5)], 0.8f, pitch);
-                for (int k = 0; k < 6; k++)
-                {
-                    SetBody(k);
-                    SetSprite(rollAnimSpeedViewport, At(rollAnimSpeedSprites, k));
-                    SetSprite(rollNumViewport, Face(faces[i], k));
-                    SetSprite(rollNumViewportNext, Face(faces[i + 1], k + 6));
-                    yield return Wait.FixedStep;
-                }
-            }
-
-            SetSprite(rollAnimSpeedViewport, emptySprite);
-            SetBody(0);
-            SetSprite(rollNumViewport, Face(faces[n], 0));
-            SetSprite(rollNumViewportNext, Face(faces[n], 6));
-            DoDiceRollStopFlash(soundPitch);
-            if (!skipped)
-            {
-                Haptics.Play(HapticType.LightImpact);
-                SoundManager.PlayUI(RollClips[random.Range(0, 5)], 1f, 1f);
-            }
-            yield return Wait.FixedStep;
-            yield return Wait.FixedStep;
-
-            // The die rocks towards the face after the new one and back, then towards the one before.
-            foreach (var (rockForward, frame, steps) in SettlePoses)
-            {
-                SetBody(frame);
-                if (rockForward)
-                {
-                    SetSprite(rollNumViewport, Face(faces[n], frame));
-                    SetSprite(rollNumViewportNext, Face(faces[n + 1], frame + 6));
-                }
+                List<int> faces;
+                if (tumbleFacesHolder != null) faces = TumbleFaces(newNum, currentNum, n, seed);
                 else
                 {
-                    SetSprite(rollNumViewport, Face(faces[n], frame + 6));
-                    SetSprite(rollNumViewportNext, Face(faces[n - 1], frame));
+                    tumbleFacesHolder = pass;
+                    faces = tumbleFaces;
+                    tumbleGenerator.Reseed(seed);
+                    FillTumbleFaces(faces, tumbleGenerator, newNum, currentNum, n);
                 }
-                for (int s = 0; s < steps; s++) yield return Wait.FixedStep;
-            }
-            if (faces == tumbleFaces) tumbleFacesInUse = false;
+                var random = GameRuntime.Current!.Random;
+                bool skipped = false;
+                for (int i = 0; i < n; i++)
+                {
+                    if (animSkipped)
+                    {
+                        animSkipped = false;
+                        skipped = true;
+                        break;
+                    }
+                    float pitch = random.Range(0.9f, 1.2f);
+                    SoundManager.PlayUI(ShakeClips[random.Range(0, 5)], 0.8f, pitch);
+                    for (int k = 0; k < 6; k++)
+                    {
+                        SetBody(k);
+                        SetSprite(rollAnimSpeedViewport, At(rollAnimSpeedSprites, k));
+                        SetSprite(rollNumViewport, Face(faces[i], k));
+                        SetSprite(rollNumViewportNext, Face(faces[i + 1], k + 6));
+                        yield return Wait.FixedStep;
+                    }
+                }
 
-            UpdateDiceNum(newNum);
-            diceBackground?.SetActive(true);
-            SetBody(0);
-            animationInProgress = false;
-            yield return Wait.FixedStep;
-            animSkipped = false;
-            yield return KeptRoutine.PassEnd;
+                SetSprite(rollAnimSpeedViewport, emptySprite);
+                SetBody(0);
+                SetSprite(rollNumViewport, Face(faces[n], 0));
+                SetSprite(rollNumViewportNext, Face(faces[n], 6));
+                DoDiceRollStopFlash(soundPitch);
+                if (!skipped)
+                {
+                    Haptics.Play(HapticType.LightImpact);
+                    SoundManager.PlayUI(RollClips[random.Range(0, 5)], 1f, 1f);
+                }
+                yield return Wait.FixedStep;
+                yield return Wait.FixedStep;
+
+                // The die rocks towards the face after the new one and back, then towards the one before.
+                foreach (var (rockForward, frame, steps) in SettlePoses)
+                {
+                    SetBody(frame);
+                    if (rockForward)
+                    {
+                        SetSprite(rollNumViewport, Face(faces[n], frame));
+                        SetSprite(rollNumViewportNext, Face(faces[n + 1], frame + 6));
+                    }
+                    else
+                    {
+                        SetSprite(rollNumViewport, Face(faces[n], frame + 6));
+                        SetSprite(rollNumViewportNext, Face(faces[n - 1], frame));
+                    }
+                    for (int s = 0; s < steps; s++) yield return Wait.FixedStep;
+                }
+                if (tumbleFacesHolder == pass) tumbleFacesHolder = null;
+
+                UpdateDiceNum(newNum);
+                diceBackground?.SetActive(true);
+                SetBody(0);
+                animationInProgress = false;
+                yield return Wait.FixedStep;
+                animSkipped = false;
+                yield return KeptRoutine.PassEnd;
+            }
+        }
+        finally
+        {
+            if (tumbleFacesHolder == pass) tumbleFacesHolder = null;
         }
     }
 

@@ -15,16 +15,34 @@ public static class PixelMath
         if (destination.Length * 4 != rgba.Length) throw new ArgumentException("Buffers differ in pixel count.", nameof(destination));
         // Sheets of a million pixels go up before the first frame: a table read beats a division.
         var products = Products;
-        for (int i = 0, p = 0; p < destination.Length; i += 4, p++)
+        if (!BitConverter.IsLittleEndian)
         {
-            byte a = rgba[i + 3];
-            if (a == 255)
+            for (int i = 0, p = 0; p < destination.Length; i += 4, p++)
             {
-                destination[p] = new XnaColor(rgba[i], rgba[i + 1], rgba[i + 2], a);
-                continue;
+                int row = rgba[i + 3] << 8;
+                destination[p] = new XnaColor(products[row | rgba[i]], products[row | rgba[i + 1]], products[row | rgba[i + 2]], rgba[i + 3]);
             }
-            int row = a << 8;
-            destination[p] = new XnaColor(products[row | rgba[i]], products[row | rgba[i + 1]], products[row | rgba[i + 2]], a);
+            return;
+        }
+        // A pixel read as one word has the layout of a colour's packed value (red in the low byte).
+        // Pixel art is nearly all fully opaque or fully clear texels: the one is copied as it is,
+        // the other is 0 in every channel premultiplied.
+        var source = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
+        var target = System.Runtime.InteropServices.MemoryMarshal.Cast<XnaColor, uint>(destination);
+        for (int p = 0; p < source.Length && p < target.Length; p++)
+        {
+            uint pixel = source[p];
+            uint a = pixel >> 24;
+            if (a == 255) target[p] = pixel;
+            else if (a == 0) target[p] = 0;
+            else
+            {
+                int row = (int)a << 8;
+                target[p] = products[row | (int)(pixel & 0xFF)]
+                    | (uint)products[row | (int)(pixel >> 8 & 0xFF)] << 8
+                    | (uint)products[row | (int)(pixel >> 16 & 0xFF)] << 16
+                    | a << 24;
+            }
         }
     }
 

@@ -17,11 +17,14 @@ public sealed class TexelCoverage
         if (shown.Length != stride * (height + 1)) shown = new int[stride * (height + 1)];
         for (int y = 0; y < height; y++)
         {
-            int row = 0, at = (y + 1) * stride + 1, above = y * stride + 1;
-            for (int x = 0; x < width; x++)
+            var texels = rgba.AsSpan(y * width * 4, width * 4);
+            var counts = shown.AsSpan((y + 1) * stride + 1, width);
+            var above = shown.AsSpan(y * stride + 1, width);
+            int row = 0;
+            for (int x = 0; x < counts.Length && x < above.Length; x++)
             {
-                if (rgba[(y * width + x) * 4 + 3] != 0) row++;
-                shown[at + x] = shown[above + x] + row;
+                if (texels[x * 4 + 3] != 0) row++;
+                counts[x] = above[x] + row;
             }
         }
     }

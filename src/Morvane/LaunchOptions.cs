@@ -175,10 +175,30 @@ public sealed class LaunchOptions
         string flag = args[i];
         var text = Value(args, ref i);
         if (text == null) return null;
-        if (DateTime.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
-            return DateTime.SpecifyKind(day.AddHours(12), DateTimeKind.Utc);
+        if (Day(text) is { } day) return day;
         Error = $"{flag} needs a day as YYYY-MM-DD, not \"{text}\".";
         return null;
+    }
+
+    // Read digit by digit: DateTime's parser first loads the system's culture data, some 10 ms of
+    // a start's main thread that nothing else asks for so early.
+    private static DateTime? Day(string text)
+    {
+        if (text.Length != 10 || text[4] != '-' || text[7] != '-') return null;
+        int year = Digits(text, 0, 4), month = Digits(text, 5, 2), day = Digits(text, 8, 2);
+        if (year < 1 || month is < 1 or > 12 || day < 1 || day > DateTime.DaysInMonth(year, month)) return null;
+        return new DateTime(year, month, day, 12, 0, 0, DateTimeKind.Utc);
+    }
+
+    private static int Digits(string text, int start, int count)
+    {
+        int value = 0;
+        for (int i = start; i < start + count; i++)
+        {
+            if (!char.IsAsciiDigit(text[i])) return -1;
+            value = value * 10 + (text[i] - '0');
+        }
+        return value;
     }
 
     private GameMode? ModeValue(IReadOnlyList<string> args, ref int i)

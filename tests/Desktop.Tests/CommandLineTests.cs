@@ -24,6 +24,10 @@ public sealed class CommandLineTests
         { ["--mode", "challenge", "--challenges", "2,12"], 2, "from 0 to 11 separated by commas, not \"2,12\"" },
         { ["--date", "24-12-2026"], 2, "--date needs a day as YYYY-MM-DD, not \"24-12-2026\"" },
         { ["--date", "2026-02-30"], 2, "not \"2026-02-30\"" },
+        { ["--date", "2026-13-01"], 2, "not \"2026-13-01\"" },
+        { ["--date", "2026-5-020"], 2, "not \"2026-5-020\"" },
+        { ["--date", "2026-05-0x"], 2, "not \"2026-05-0x\"" },
+        { ["--date", "0000-05-02"], 2, "not \"0000-05-02\"" },
         { ["--intent"], 2, "--intent needs a value" },
         { ["--cloud-dir"], 2, "--cloud-dir needs a value" },
         // opened from the daily reminder, the title screen opens the daily at once

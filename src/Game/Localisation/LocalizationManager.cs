@@ -87,6 +87,7 @@ public static class LocalizationManager
             var sheets = ahead.Value.Sheets.Result;
             foreach (var (column, table) in sheets.Tables) AddTable(column, table);
             foreach (var (level, message) in sheets.Messages) Log.Write(level, message);
+            charactersAhead = (DefaultLanguage, sheets.DefaultCharacters);
             if (tables.Count > 0) AutoLanguage();
             return;
         }
@@ -104,6 +105,9 @@ public static class LocalizationManager
         {
             var sheets = new ParsedSheets();
             foreach (var (name, text) in LoadSheets(assets, path)) ReadSheet(name, text, sheets.Tables, sheets.Messages);
+            // The first language's characters too: upper-casing every text by its culture's rules
+            // (and loading the system's culture data to do so) is some 15 ms of the first scene.
+            sheets.DefaultCharacters = CharactersIn(sheets.Tables, DefaultLanguage);
             return sheets;
         }));
     }
@@ -115,6 +119,7 @@ public static class LocalizationManager
     {
         public Dictionary<string, Dictionary<string, string>> Tables { get; } = new(StringComparer.Ordinal);
         public List<(LogLevel Level, string Message)> Messages { get; } = new();
+        public string DefaultCharacters { get; set; } = "";
     }
 
     private static List<(string Name, string Text)> LoadSheets(AssetLibrary assets, string path)
@@ -135,6 +140,7 @@ public static class LocalizationManager
     /// </summary>
     public static void ReadSheets(IEnumerable<(string Name, string Text)> sheets)
     {
+        charactersAhead = null;
         foreach (var (name, text) in sheets)
         {
             var messages = new List<(LogLevel Level, string Message)>();
@@ -238,6 +244,7 @@ public static class LocalizationManager
         tables.Clear();
         readOnlyTables.Clear();
         prepared = null;
+        charactersAhead = null;
         languagesReportedMissing.Clear();
         lock (listenersLock) localizationChanged.Clear();
         language = DefaultLanguage;
@@ -255,9 +262,15 @@ public static class LocalizationManager
     /// more characters than <see cref="ReadyCharactersMost"/> (the Chinese, Japanese and Korean
     /// columns), the reaper's lines are left out; their letters are made ready as they are first said.
     /// </summary>
-    public static string CharactersOf(string column)
+    public static string CharactersOf(string column) =>
+        charactersAhead is { } ahead && ahead.Column == column ? ahead.Characters : CharactersIn(tables, column);
+
+    // A language's characters found with the sheets read ahead, for the tables they were found in.
+    private static (string Column, string Characters)? charactersAhead;
+
+    private static string CharactersIn(Dictionary<string, Dictionary<string, string>> from, string column)
     {
-        if (!tables.TryGetValue(column, out var table)) table = tables.GetValueOrDefault(DefaultLanguage) ?? new();
+        if (!from.TryGetValue(column, out var table)) table = from.GetValueOrDefault(DefaultLanguage) ?? new();
         var culture = GameLanguages.CultureForColumn(column);
         var all = Collect(table, culture, dialogues: true);
         if (all.Count > ReadyCharactersMost) all = Collect(table, culture, dialogues: false);

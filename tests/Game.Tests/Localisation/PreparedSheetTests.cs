@@ -39,6 +39,24 @@ public sealed class PreparedSheetTests : LocalisationTest
     }
 
     [Fact]
+    public void CharactersFoundAheadAreThoseOfTheTablesAndFollowSheetsReadLater()
+    {
+        using var log = new LogCapture();
+        const string english = LocalizationManager.DefaultLanguage;
+        LocalizationManager.Read(LocalizationManager.SheetFolder);
+        string read = LocalizationManager.CharactersOf(english);
+        LocalizationManager.Reset();
+        LocalizationManager.Prepare(runtime.Runtime.Assets);
+        LocalizationManager.Read(LocalizationManager.SheetFolder);
+
+        Assert.Equal(read, LocalizationManager.CharactersOf(english));
+        Assert.Contains('Y', read);
+        Assert.DoesNotContain('Z', read);
+        LocalizationManager.ReadSheets([("C", "Key,English\nzed,Zed\n")]);
+        Assert.Contains('Z', LocalizationManager.CharactersOf(english));
+    }
+
+    [Fact]
     public void SheetsReadAheadStayUnseenUntilTheFirstRead()
     {
         using var log = new LogCapture();

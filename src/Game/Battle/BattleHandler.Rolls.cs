@@ -115,6 +115,9 @@ public sealed partial class BattleHandler
 
     // ---- the roll sequence
 
+    // Made with the class: a wait of a length first asked for in play would be made then.
+    private static readonly Wait HalfAnimationWait = Wait.Seconds(ConstantStorage.animationTime * 0.5f);
+
     /// <summary>A roll of the dice: the turn's first roll when <paramref name="initialRoll"/>, else the player's reroll.</summary>
     public IEnumerator RerollDiceCycle(bool initialRoll) => (rerollRoutine ??= new(RerollDiceCycleLoop)).With(initialRoll);
 
@@ -276,9 +279,9 @@ public sealed partial class BattleHandler
 
             if (fired > 0 && !skullSkip)
             {
-                yield return Wait.Seconds(ConstantStorage.animationTime * 0.5f);
+                yield return HalfAnimationWait;
                 allowInput = true;
-                yield return Wait.Seconds(ConstantStorage.animationTime * 0.5f);
+                yield return HalfAnimationWait;
             }
             reaperAnimator?.PointEyes(ReaperEyesDir.Forward, false);
             if (fired == 0 || skullSkip) allowInput = true;

@@ -133,6 +133,9 @@ public sealed partial class BattleHandler
 
     private Color Palette(ColorName name) => cs.GetColor(name);
 
+    // Made with the class: a wait of a length first asked for in play would be made then.
+    private static readonly Wait AnimationWait = Wait.Seconds(ConstantStorage.animationTime);
+
     /// <summary>The count of a played hand, or the resumption of a loot phase.</summary>
     public IEnumerator PointsCountCycle(GameState state) => (pointsCountRoutine ??= new(PointsCountCycleLoop)).With(state);
 
@@ -326,7 +329,7 @@ public sealed partial class BattleHandler
             Corners(thresholdIndicatorCorners, Palette(ColorName.BrightGray));
             yield return Wait.FixedStep;
             yield return SkippableWait(anim);
-            yield return Wait.Seconds(anim);
+            yield return AnimationWait;
 
             // 16-17. Run figures.
             Corners(pileIndicatorCorners, Palette(ColorName.BrightGray));

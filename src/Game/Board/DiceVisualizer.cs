@@ -22,6 +22,8 @@ public sealed class DiceVisualizer : Component
     public const int FaceStripLength = 12;
     /// <summary>Each flame frame shows this long.</summary>
     public const float FlameFrameSeconds = 0.1f;
+    // Made with the class: a wait of a length first asked for in play would be made then.
+    private static readonly Wait FlameFrameWait = Wait.Seconds(FlameFrameSeconds);
     /// <summary>How far a highlight lifts the die, in canvas pixels.</summary>
     public const float LiftPixels = 2f;
     public const int BopFixedSteps = 5;
@@ -67,7 +69,8 @@ public sealed class DiceVisualizer : Component
     protected override void Awake()
     {
         originPos = gameObject.localPosition;
-        tumbleRoutine ??= new(TumbleLoop);
+        // Two, for a reroll that starts while the last tumble still settles.
+        tumbleRoutine ??= new(TumbleLoop, ready: 2);
     }
 
     protected override void Start()
@@ -225,12 +228,18 @@ public sealed class DiceVisualizer : Component
         return next[generator.Next(0, count)];
     }
 
-    // The faces and generator of this die's tumble, reused by the next; a tumble that starts while
-    // another still reads them (never in play) makes its own.
-    private readonly List<int> tumbleFaces = new(16);
-    private readonly SeededRandom tumbleGenerator = new(0);
-    // The tumble holding the kept faces; another that starts meanwhile makes its own.
-    private object? tumbleFacesHolder;
+    // The faces and generators of this die's tumbles, reused by the next: two, for a reroll that
+    // starts while the last tumble still settles; a third tumble at once makes its own.
+    private readonly List<int>[] tumbleFaces = [new(16), new(16)];
+    private readonly SeededRandom[] tumbleGenerators = [new(0), new(0)];
+    // The tumble holding each kept set of faces.
+    private readonly object?[] tumbleFacesHolders = new object?[2];
+
+    private void LetFacesGo(object tumble)
+    {
+        for (int i = 0; i < tumbleFacesHolders.Length; i++)
+            if (tumbleFacesHolders[i] == tumble) tumbleFacesHolders[i] = null;
+    }
 
     /// <summary>The five shakes and five landings a tumble picks from, named once rather than built at every step.</summary>
     public static readonly string[] ShakeClips = ["DiceShake0", "DiceShake1", "DiceShake2", "DiceShake3", "DiceShake4"];
@@ -253,14 +262,15 @@ public sealed class DiceVisualizer : Component
                 SetBody(0);
                 yield return Wait.FixedStep;
 
+                int kept = Array.IndexOf(tumbleFacesHolders, null);
                 List<int> faces;
-                if (tumbleFacesHolder != null) faces = TumbleFaces(newNum, currentNum, n, seed);
+                if (kept < 0) faces = TumbleFaces(newNum, currentNum, n, seed);
                 else
                 {
-                    tumbleFacesHolder = pass;
-                    faces = tumbleFaces;
-                    tumbleGenerator.Reseed(seed);
-                    FillTumbleFaces(faces, tumbleGenerator, newNum, currentNum, n);
+                    tumbleFacesHolders[kept] = pass;
+                    faces = tumbleFaces[kept];
+                    tumbleGenerators[kept].Reseed(seed);
+                    FillTumbleFaces(faces, tumbleGenerators[kept], newNum, currentNum, n);
                 }
                 var random = GameRuntime.Current!.Random;
                 bool skipped = false;
@@ -313,7 +323,7 @@ public sealed class DiceVisualizer : Component
                     }
                     for (int s = 0; s < steps; s++) yield return Wait.FixedStep;
                 }
-                if (tumbleFacesHolder == pass) tumbleFacesHolder = null;
+                LetFacesGo(pass);
 
                 UpdateDiceNum(newNum);
                 diceBackground?.SetActive(true);
@@ -326,7 +336,7 @@ public sealed class DiceVisualizer : Component
         }
         finally
         {
-            if (tumbleFacesHolder == pass) tumbleFacesHolder = null;
+            LetFacesGo(pass);
         }
     }
 
@@ -376,7 +386,7 @@ public sealed class DiceVisualizer : Component
                     for (int k = 0; k <= 3; k++)
                     {
                         SetSprite(vfxViewport, At(vfxFlameSprites, k));
-                        yield return Wait.Seconds(FlameFrameSeconds);
+                        yield return FlameFrameWait;
                     }
                     if (vfxStatus == VfxStatus.AppearingVfx) vfxStatus = VfxStatus.IdleVfx;
                     break;
@@ -390,14 +400,14 @@ public sealed class DiceVisualizer : Component
                             break;
                         }
                         SetSprite(vfxViewport, At(vfxFlameSprites, k));
-                        yield return Wait.Seconds(FlameFrameSeconds);
+                        yield return FlameFrameWait;
                     }
                     break;
                 default:
                     for (int k = 10; k <= 13; k++)
                     {
                         SetSprite(vfxViewport, At(vfxFlameSprites, k));
-                        yield return Wait.Seconds(FlameFrameSeconds);
+                        yield return FlameFrameWait;
                     }
                     SetSprite(vfxViewport, emptySprite);
                     if (vfxStatus == VfxStatus.DisappearingVfx) vfxStatus = VfxStatus.NoVfx;

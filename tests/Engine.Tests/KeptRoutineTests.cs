@@ -131,4 +131,20 @@ public sealed class KeptRoutineTests : IDisposable
         Assert.Equal(["throw", "after"], said);
         Assert.Equal(["after"], finished);
     }
+
+    [Fact]
+    public void APassRefusedByAnInactiveObjectIsFreeForTheNext()
+    {
+        holder.gameObject.SetActive(false);
+        var refused = speak.With(("unheard", 1));
+        holder.StartSequence(refused);
+        holder.gameObject.SetActive(true);
+
+        var next = speak.With(("heard", 0));
+        holder.StartSequence(next);
+
+        Assert.Same(refused, next);
+        Assert.Equal(["heard"], said);
+        Assert.Equal(["heard"], finished);
+    }
 }

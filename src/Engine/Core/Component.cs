@@ -50,6 +50,8 @@ public abstract class Component
         if (!gameObject.activeInHierarchy || destroyed)
         {
             Log.Warning($"Sequence of {GetType().Name} on \"{gameObject.name}\" not started: the object is inactive.");
+            // Let go, as a stopped sequence is: a kept routine's pass is free for the next start.
+            (routine as IDisposable)?.Dispose();
             var dead = runtime.Sequences.Start(Empty(), this);
             return dead;
         }

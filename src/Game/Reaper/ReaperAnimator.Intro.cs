@@ -217,10 +217,19 @@ public sealed partial class ReaperAnimator
     }
 
     /// <summary>Shows a line and waits for the skip control.</summary>
-    private IEnumerator Held(string key)
+    private IEnumerator Held(string key) => (heldRoutine ??= new(HeldLoop)).With(key);
+
+    private KeptRoutine<string>? heldRoutine;
+
+    private IEnumerator HeldLoop(KeptRoutine<string>.Pass pass)
     {
-        DoDialogue(key);
-        yield return HeldLine();
+        while (true)
+        {
+            var key = pass.Args;
+            DoDialogue(key);
+            yield return HeldLine();
+            yield return KeptRoutine.PassEnd;
+        }
     }
 
     private IEnumerator OutfitCommentary(bool prevBlinkVal)

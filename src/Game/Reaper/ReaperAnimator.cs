@@ -130,6 +130,10 @@ public sealed partial class ReaperAnimator : Component
 
     protected override void Start()
     {
+        // The waits of the reaper's lines, said again and again, are made as the battle loads.
+        heldLineRoutine ??= new(HeldLineLoop, ready: 2);
+        timedLineRoutine ??= new(TimedLineLoop, ready: 2);
+        heldRoutine ??= new(HeldLoop);
         StartSequence(SpeechBob());
         StartSequence(LaughBob());
         StartSequence(IdleLoop());
@@ -201,16 +205,24 @@ public sealed partial class ReaperAnimator : Component
     /// Waits for the player to let a held line go. The skip control is shown for as long as the line
     /// waits, so a line can never wait on a control that is not there.
     /// </summary>
-    public IEnumerator HeldLine()
+    public IEnumerator HeldLine() => (heldLineRoutine ??= new(HeldLineLoop)).With(default);
+
+    private KeptRoutine<ValueTuple>? heldLineRoutine;
+
+    private IEnumerator HeldLineLoop(KeptRoutine<ValueTuple>.Pass pass)
     {
-        float held = 0;
-        while (!skipPressed)
+        while (true)
         {
-            if (skipBtn is { activeSelf: false }) skipBtn.SetActive(true);
-            if (ShortEntrance && (held += Time.deltaTime) >= 1f) break;
-            yield return Wait.NextFrame;
+            float held = 0;
+            while (!skipPressed)
+            {
+                if (skipBtn is { activeSelf: false }) skipBtn.SetActive(true);
+                if (ShortEntrance && (held += Time.deltaTime) >= 1f) break;
+                yield return Wait.NextFrame;
+            }
+            skipPressed = false;
+            yield return KeptRoutine.PassEnd;
         }
-        skipPressed = false;
     }
 
     /// <summary>
@@ -228,15 +240,24 @@ public sealed partial class ReaperAnimator : Component
     }
 
     /// <summary>Waits the given seconds of frame time, or until the skip control is pressed.</summary>
-    public IEnumerator TimedLine(float seconds)
+    public IEnumerator TimedLine(float seconds) => (timedLineRoutine ??= new(TimedLineLoop)).With(seconds);
+
+    private KeptRoutine<float>? timedLineRoutine;
+
+    private IEnumerator TimedLineLoop(KeptRoutine<float>.Pass pass)
     {
-        float left = seconds;
-        while (!skipPressed && left > 0)
+        while (true)
         {
-            yield return Wait.NextFrame;
-            left -= Time.deltaTime;
+            var seconds = pass.Args;
+            float left = seconds;
+            while (!skipPressed && left > 0)
+            {
+                yield return Wait.NextFrame;
+                left -= Time.deltaTime;
+            }
+            skipPressed = false;
+            yield return KeptRoutine.PassEnd;
         }
-        skipPressed = false;
     }
 
     /// <summary>How many nods a line of this main text allows past the first.</summary>

@@ -16,6 +16,7 @@ public sealed class BoxHitMarker : Component
 
     // Each animation is one strip, made with the marker and played again at every change.
     private SpriteStrip? hit, start, end;
+    private Sequence startRun;
 
     protected override void Start()
     {
@@ -43,7 +44,10 @@ public sealed class BoxHitMarker : Component
         if (inProgress || endInProgress || animStartSprites.Count == 0) return;
         startInProgress = true;
         Haptics.Play(HapticType.LightImpact);
-        StartSequence(StartStrip.Restart());
+        // A start while the last one still plays begins it again, as the later of two starts showed:
+        // the strip is one, and two sequences stepping it would play it at twice the speed.
+        startRun.Stop();
+        startRun = StartSequence(StartStrip.Restart());
     }
 
     public void DoEndAnim()

@@ -49,4 +49,34 @@ public sealed class SpriteStripTests
             if (run == 2) Assert.True(bytes == 0, $"{name}: a second run allocated {bytes} B");
         }
     }
+
+    /// <summary>
+    /// A counter's start flash asked for again while it plays begins again and plays at its own pace:
+    /// one strip stepped by two sequences would run through at twice the speed.
+    /// </summary>
+    [Fact]
+    public void AStartFlashAskedForAgainWhileItPlaysBeginsAgainAtItsOwnPace()
+    {
+        using var host = new Morvane.Engine.Headless.HeadlessHost();
+        var go = new GameObject("Marker");
+        var viewport = new GameObject("View", go).AddComponent<Morvane.Engine.UI.Image>();
+        var marker = go.AddComponent<BoxHitMarker>();
+        marker.viewport = viewport;
+        marker.animStartSprites.AddRange(pictures);
+        host.Step();
+
+        marker.DoStartAnim();
+        host.Step(1);
+        marker.DoStartAnim();
+        int steps = 0;
+        while (marker.startInProgress && steps < 100)
+        {
+            host.Step();
+            steps++;
+        }
+
+        // Three pictures and the last one held a step, each a fixed step of at least one frame.
+        Assert.True(steps >= pictures.Count, $"the start flash ended {steps} frames after it began again");
+        Assert.Same(pictures[^1], viewport.sprite);
+    }
 }

@@ -152,9 +152,9 @@ public sealed partial class BattleHandler
     /// <paramref name="isSkullRoll"/> by <see cref="TextRollType.Rerolls"/> only.
     /// </summary>
     public IEnumerator RollTexts(int beginVal, int endVal, float animDuration, TextRollType whatToRoll, bool playSound, float pitch, bool skippable, bool isSkullRoll) =>
-        (rollTextsRoutine ??= new(RollTextsLoop)).With((beginVal, endVal, animDuration, whatToRoll, playSound, pitch, skippable, isSkullRoll));
+        rollTextsRoutine.With((beginVal, endVal, animDuration, whatToRoll, playSound, pitch, skippable, isSkullRoll));
 
-    private KeptRoutine<RollTextsArgs>? rollTextsRoutine;
+    private readonly KeptRoutine<RollTextsArgs> rollTextsRoutine;
 
     private IEnumerator RollTextsLoop(KeptRoutine<RollTextsArgs>.Pass pass)
     {
@@ -272,9 +272,9 @@ public sealed partial class BattleHandler
     }
 
     /// <summary>Takes the reaper's naming of the rolled hand down after a while, or at once when interrupted.</summary>
-    public IEnumerator HandTextToggleOffWait() => (handTextOffRoutine ??= new(HandTextToggleOffWaitLoop)).With(default);
+    public IEnumerator HandTextToggleOffWait() => handTextOffRoutine.With(default);
 
-    private KeptRoutine<ValueTuple>? handTextOffRoutine;
+    private readonly KeptRoutine<ValueTuple> handTextOffRoutine;
 
     private IEnumerator HandTextToggleOffWaitLoop(KeptRoutine<ValueTuple>.Pass pass)
     {

@@ -31,9 +31,6 @@ public sealed partial class BattleHandler
         return DiceHand.High_dice;
     }
 
-    /// <summary>The dice of the record's current faces that form <paramref name="hand"/>.</summary>
-    public List<int> GetIndicesOfHandDice(DiceHand hand) => GetIndicesOfHandDice(hand, Run.currentDice);
-
     /// <summary>
     /// The dice that form <paramref name="hand"/>: all five for the five-dice hands; the dice of the
     /// most frequent face (the lower face on a tie) for a pair, three or four of a kind; the dice of

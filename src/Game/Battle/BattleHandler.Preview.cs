@@ -91,9 +91,9 @@ public sealed partial class BattleHandler
         StartSequence(PreviewPressWait());
     }
 
-    private IEnumerator PreviewPressWait() => (previewPressRoutine ??= new(PreviewPressWaitLoop)).With(default);
+    private IEnumerator PreviewPressWait() => previewPressRoutine.With(default);
 
-    private KeptRoutine<ValueTuple>? previewPressRoutine;
+    private readonly KeptRoutine<ValueTuple> previewPressRoutine;
 
     private IEnumerator PreviewPressWaitLoop(KeptRoutine<ValueTuple>.Pass pass)
     {
@@ -142,9 +142,9 @@ public sealed partial class BattleHandler
         StartSequence(PreviewPressEndWait());
     }
 
-    private IEnumerator PreviewPressEndWait() => (previewPressEndRoutine ??= new(PreviewPressEndWaitLoop)).With(default);
+    private IEnumerator PreviewPressEndWait() => previewPressEndRoutine.With(default);
 
-    private KeptRoutine<ValueTuple>? previewPressEndRoutine;
+    private readonly KeptRoutine<ValueTuple> previewPressEndRoutine;
 
     private IEnumerator PreviewPressEndWaitLoop(KeptRoutine<ValueTuple>.Pass pass)
     {
@@ -171,9 +171,9 @@ public sealed partial class BattleHandler
         else RollPreviewPressEnded();
     }
 
-    private IEnumerator RollPreviewPressWait() => (rollPreviewPressRoutine ??= new(RollPreviewPressWaitLoop)).With(default);
+    private IEnumerator RollPreviewPressWait() => rollPreviewPressRoutine.With(default);
 
-    private KeptRoutine<ValueTuple>? rollPreviewPressRoutine;
+    private readonly KeptRoutine<ValueTuple> rollPreviewPressRoutine;
 
     private IEnumerator RollPreviewPressWaitLoop(KeptRoutine<ValueTuple>.Pass pass)
     {
@@ -224,9 +224,9 @@ public sealed partial class BattleHandler
         StartSequence(RollPreviewPressEndWait());
     }
 
-    private IEnumerator RollPreviewPressEndWait() => (rollPreviewPressEndRoutine ??= new(RollPreviewPressEndWaitLoop)).With(default);
+    private IEnumerator RollPreviewPressEndWait() => rollPreviewPressEndRoutine.With(default);
 
-    private KeptRoutine<ValueTuple>? rollPreviewPressEndRoutine;
+    private readonly KeptRoutine<ValueTuple> rollPreviewPressEndRoutine;
 
     private IEnumerator RollPreviewPressEndWaitLoop(KeptRoutine<ValueTuple>.Pass pass)
     {

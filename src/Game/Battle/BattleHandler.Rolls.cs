@@ -119,9 +119,9 @@ public sealed partial class BattleHandler
     private static readonly Wait HalfAnimationWait = Wait.Seconds(ConstantStorage.animationTime * 0.5f);
 
     /// <summary>A roll of the dice: the turn's first roll when <paramref name="initialRoll"/>, else the player's reroll.</summary>
-    public IEnumerator RerollDiceCycle(bool initialRoll) => (rerollRoutine ??= new(RerollDiceCycleLoop)).With(initialRoll);
+    public IEnumerator RerollDiceCycle(bool initialRoll) => rerollRoutine.With(initialRoll);
 
-    private KeptRoutine<bool>? rerollRoutine;
+    private readonly KeptRoutine<bool> rerollRoutine;
 
     private IEnumerator RerollDiceCycleLoop(KeptRoutine<bool>.Pass pass)
     {
@@ -299,9 +299,9 @@ public sealed partial class BattleHandler
     }
 
     /// <summary>The tutorial's lines that wait for a roll, each after the one before has let the game go.</summary>
-    private IEnumerator TutorialLinesAfterRoll() => (tutorialAfterRollRoutine ??= new(TutorialLinesAfterRollLoop)).With(default);
+    private IEnumerator TutorialLinesAfterRoll() => tutorialAfterRollRoutine.With(default);
 
-    private KeptRoutine<ValueTuple>? tutorialAfterRollRoutine;
+    private readonly KeptRoutine<ValueTuple> tutorialAfterRollRoutine;
 
     private IEnumerator TutorialLinesAfterRollLoop(KeptRoutine<ValueTuple>.Pass pass)
     {

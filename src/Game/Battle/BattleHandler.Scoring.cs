@@ -84,9 +84,9 @@ public sealed partial class BattleHandler
         tutorialPhase = nextPhase;
     }
 
-    private IEnumerator SkippableWait(float seconds) => (skippableWaitRoutine ??= new(SkippableWaitLoop)).With(seconds);
+    private IEnumerator SkippableWait(float seconds) => skippableWaitRoutine.With(seconds);
 
-    private KeptRoutine<float>? skippableWaitRoutine;
+    private readonly KeptRoutine<float> skippableWaitRoutine;
 
     private IEnumerator SkippableWaitLoop(KeptRoutine<float>.Pass pass)
     {
@@ -137,9 +137,9 @@ public sealed partial class BattleHandler
     private static readonly Wait AnimationWait = Wait.Seconds(ConstantStorage.animationTime);
 
     /// <summary>The count of a played hand, or the resumption of a loot phase.</summary>
-    public IEnumerator PointsCountCycle(GameState state) => (pointsCountRoutine ??= new(PointsCountCycleLoop)).With(state);
+    public IEnumerator PointsCountCycle(GameState state) => pointsCountRoutine.With(state);
 
-    private KeptRoutine<GameState>? pointsCountRoutine;
+    private readonly KeptRoutine<GameState> pointsCountRoutine;
 
     private IEnumerator PointsCountCycleLoop(KeptRoutine<GameState>.Pass pass)
     {

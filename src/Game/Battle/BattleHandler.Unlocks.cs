@@ -52,9 +52,9 @@ public sealed partial class BattleHandler
 
     private bool unseenItemsCheckWaiting;
 
-    private IEnumerator CheckUnseenItemsNextStep() => (unseenItemsRoutine ??= new(CheckUnseenItemsNextStepLoop)).With(default);
+    private IEnumerator CheckUnseenItemsNextStep() => unseenItemsRoutine.With(default);
 
-    private KeptRoutine<ValueTuple>? unseenItemsRoutine;
+    private readonly KeptRoutine<ValueTuple> unseenItemsRoutine;
 
     private IEnumerator CheckUnseenItemsNextStepLoop(KeptRoutine<ValueTuple>.Pass pass)
     {

@@ -124,27 +124,23 @@ public sealed partial class BattleHandler : Component
     private static SaveData Save => SaveDataManager.saveData.Data;
     private static ExpandedSaveData Expanded => SaveDataManager.expandedSaveData.Data;
 
-    protected override void Start()
-    {
-        KeepRoutines();
-        StartSequence(StartSequenceRoutine());
-    }
+    protected override void Start() => StartSequence(StartSequenceRoutine());
 
-    // The routines of every turn are made as the battle loads, with passes for those that overlap,
-    // so that a roll or a count makes no garbage.
-    private void KeepRoutines()
+    // The routines of every turn are made with the battle, with passes for those that overlap, so
+    // that a roll or a count makes no garbage.
+    public BattleHandler()
     {
-        rerollRoutine ??= new(RerollDiceCycleLoop);
-        tutorialAfterRollRoutine ??= new(TutorialLinesAfterRollLoop);
-        pointsCountRoutine ??= new(PointsCountCycleLoop);
-        skippableWaitRoutine ??= new(SkippableWaitLoop, ready: 2);
-        rollTextsRoutine ??= new(RollTextsLoop, ready: 4);
-        handTextOffRoutine ??= new(HandTextToggleOffWaitLoop, ready: 2);
-        unseenItemsRoutine ??= new(CheckUnseenItemsNextStepLoop, ready: 2);
-        previewPressRoutine ??= new(PreviewPressWaitLoop, ready: 2);
-        previewPressEndRoutine ??= new(PreviewPressEndWaitLoop, ready: 2);
-        rollPreviewPressRoutine ??= new(RollPreviewPressWaitLoop, ready: 2);
-        rollPreviewPressEndRoutine ??= new(RollPreviewPressEndWaitLoop, ready: 2);
+        rerollRoutine = new(RerollDiceCycleLoop);
+        tutorialAfterRollRoutine = new(TutorialLinesAfterRollLoop);
+        pointsCountRoutine = new(PointsCountCycleLoop);
+        skippableWaitRoutine = new(SkippableWaitLoop, ready: 2);
+        rollTextsRoutine = new(RollTextsLoop, ready: 4);
+        handTextOffRoutine = new(HandTextToggleOffWaitLoop, ready: 2);
+        unseenItemsRoutine = new(CheckUnseenItemsNextStepLoop, ready: 2);
+        previewPressRoutine = new(PreviewPressWaitLoop, ready: 2);
+        previewPressEndRoutine = new(PreviewPressEndWaitLoop, ready: 2);
+        rollPreviewPressRoutine = new(RollPreviewPressWaitLoop, ready: 2);
+        rollPreviewPressEndRoutine = new(RollPreviewPressEndWaitLoop, ready: 2);
         _ = PauseWait();
         _ = DebugHold();
     }

@@ -77,6 +77,7 @@ public static class BattleScreenPreview
             view.isSmallBox = true;
             view.bm = bm;
             view.cs = cs;
+            view.PrepareShowings();
             box.SetActive(false);
             return (box, view);
         }

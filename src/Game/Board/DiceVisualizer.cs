@@ -66,12 +66,10 @@ public sealed class DiceVisualizer : Component
     private bool RollShown => rollCover is { activeSelf: true };
     private bool TotalShown => totalCover is { activeSelf: true };
 
-    protected override void Awake()
-    {
-        originPos = gameObject.localPosition;
-        // Two, for a reroll that starts while the last tumble still settles.
-        tumbleRoutine ??= new(TumbleLoop, ready: 2);
-    }
+    // Two tumbles, for a reroll that starts while the last tumble still settles, made with the die.
+    public DiceVisualizer() => tumbleRoutine = new(TumbleLoop, ready: 2);
+
+    protected override void Awake() => originPos = gameObject.localPosition;
 
     protected override void Start()
     {
@@ -246,9 +244,9 @@ public sealed class DiceVisualizer : Component
     public static readonly string[] RollClips = ["DiceRoll0", "DiceRoll1", "DiceRoll2", "DiceRoll3", "DiceRoll4"];
 
     private IEnumerator Tumble(int newNum, int currentNum, int n, int seed, float soundPitch) =>
-        (tumbleRoutine ??= new(TumbleLoop)).With((newNum, currentNum, n, seed, soundPitch));
+        tumbleRoutine.With((newNum, currentNum, n, seed, soundPitch));
 
-    private KeptRoutine<(int NewNum, int CurrentNum, int N, int Seed, float SoundPitch)>? tumbleRoutine;
+    private readonly KeptRoutine<(int NewNum, int CurrentNum, int N, int Seed, float SoundPitch)> tumbleRoutine;
 
     private IEnumerator TumbleLoop(KeptRoutine<(int NewNum, int CurrentNum, int N, int Seed, float SoundPitch)>.Pass pass)
     {

@@ -207,8 +207,7 @@ public sealed class SkullVisualizer : Component
     }
 
     // A showing still running when the next begins keeps its copies: each takes a spare of its own.
-    // Two are made with the box.
-    private readonly Stack<Showing> spareShowings = new([new Showing(), new Showing()]);
+    private readonly Stack<Showing> spareShowings = new(2);
 
     private IEnumerator SkullsRoll(Showing shown, float time, bool fromRerolls, DatabaseObject? db)
     {
@@ -227,10 +226,14 @@ public sealed class SkullVisualizer : Component
     // showings that overlap each take one.
     private readonly List<ShowingRun> showingRuns = new(2);
 
-    protected override void Awake()
+    /// <summary>
+    /// Makes the box's showings now (two, for showings that overlap), as the scene loads: only the
+    /// boxes that show firing skulls in turn need them, and a first firing then makes nothing.
+    /// </summary>
+    public void PrepareShowings()
     {
-        showingRuns.Add(new ShowingRun(this));
-        showingRuns.Add(new ShowingRun(this));
+        while (showingRuns.Count < 2) showingRuns.Add(new ShowingRun(this));
+        while (spareShowings.Count < 2) spareShowings.Push(new Showing());
     }
 
     /// <summary>

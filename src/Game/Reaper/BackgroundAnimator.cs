@@ -36,10 +36,15 @@ public sealed class BackgroundAnimator : Component
     private int[] eyeOwner = [];
     private int lastSequence;
 
+    // The eye highlights (two, for highlights that overlap) and resets, made with the crypt.
+    public BackgroundAnimator()
+    {
+        eyeHighlightRoutine = new(EyeHighlightLoop, ready: 2);
+        eyeResetRoutine = new(EyeResetLoop);
+    }
+
     protected override void Start()
     {
-        eyeHighlightRoutine ??= new(EyeHighlightLoop, ready: 2);
-        eyeResetRoutine ??= new(EyeResetLoop);
         bg?.SetActive(false);
         StartSequence(CandleLoop());
         if (randomizedGlows) StartSequence(RandomGlowLoop());
@@ -100,9 +105,9 @@ public sealed class BackgroundAnimator : Component
 
     /// <summary>Lights the given skulls' eyes in their colours; the lists are copied as it begins.</summary>
     private IEnumerator EyeHighlight(List<int> indices, List<SkullColor> colors) =>
-        (eyeHighlightRoutine ??= new(EyeHighlightLoop)).With((indices, colors));
+        eyeHighlightRoutine.With((indices, colors));
 
-    private KeptRoutine<(List<int> Indices, List<SkullColor> Colors)>? eyeHighlightRoutine;
+    private readonly KeptRoutine<(List<int> Indices, List<SkullColor> Colors)> eyeHighlightRoutine;
 
     private IEnumerator EyeHighlightLoop(KeptRoutine<(List<int> Indices, List<SkullColor> Colors)>.Pass pass)
     {
@@ -142,9 +147,9 @@ public sealed class BackgroundAnimator : Component
         }
     }
 
-    private IEnumerator EyeReset() => (eyeResetRoutine ??= new(EyeResetLoop)).With(default);
+    private IEnumerator EyeReset() => eyeResetRoutine.With(default);
 
-    private KeptRoutine<ValueTuple>? eyeResetRoutine;
+    private readonly KeptRoutine<ValueTuple> eyeResetRoutine;
 
     private IEnumerator EyeResetLoop(KeptRoutine<ValueTuple>.Pass pass)
     {

@@ -217,9 +217,9 @@ public sealed partial class ReaperAnimator
     }
 
     /// <summary>Shows a line and waits for the skip control.</summary>
-    private IEnumerator Held(string key) => (heldRoutine ??= new(HeldLoop)).With(key);
+    private IEnumerator Held(string key) => heldRoutine.With(key);
 
-    private KeptRoutine<string>? heldRoutine;
+    private readonly KeptRoutine<string> heldRoutine;
 
     private IEnumerator HeldLoop(KeptRoutine<string>.Pass pass)
     {

@@ -128,12 +128,16 @@ public sealed partial class ReaperAnimator : Component
     /// <summary>Whether a hint line that must be read before a hand is played is showing.</summary>
     public bool HintHoldsPlay => HandHintHeld || RerollHintHeld;
 
+    // The waits of the reaper's lines, said again and again, are made with the reaper.
+    public ReaperAnimator()
+    {
+        heldLineRoutine = new(HeldLineLoop, ready: 2);
+        timedLineRoutine = new(TimedLineLoop, ready: 2);
+        heldRoutine = new(HeldLoop);
+    }
+
     protected override void Start()
     {
-        // The waits of the reaper's lines, said again and again, are made as the battle loads.
-        heldLineRoutine ??= new(HeldLineLoop, ready: 2);
-        timedLineRoutine ??= new(TimedLineLoop, ready: 2);
-        heldRoutine ??= new(HeldLoop);
         StartSequence(SpeechBob());
         StartSequence(LaughBob());
         StartSequence(IdleLoop());
@@ -205,9 +209,9 @@ public sealed partial class ReaperAnimator : Component
     /// Waits for the player to let a held line go. The skip control is shown for as long as the line
     /// waits, so a line can never wait on a control that is not there.
     /// </summary>
-    public IEnumerator HeldLine() => (heldLineRoutine ??= new(HeldLineLoop)).With(default);
+    public IEnumerator HeldLine() => heldLineRoutine.With(default);
 
-    private KeptRoutine<ValueTuple>? heldLineRoutine;
+    private readonly KeptRoutine<ValueTuple> heldLineRoutine;
 
     private IEnumerator HeldLineLoop(KeptRoutine<ValueTuple>.Pass pass)
     {
@@ -240,9 +244,9 @@ public sealed partial class ReaperAnimator : Component
     }
 
     /// <summary>Waits the given seconds of frame time, or until the skip control is pressed.</summary>
-    public IEnumerator TimedLine(float seconds) => (timedLineRoutine ??= new(TimedLineLoop)).With(seconds);
+    public IEnumerator TimedLine(float seconds) => timedLineRoutine.With(seconds);
 
-    private KeptRoutine<float>? timedLineRoutine;
+    private readonly KeptRoutine<float> timedLineRoutine;
 
     private IEnumerator TimedLineLoop(KeptRoutine<float>.Pass pass)
     {

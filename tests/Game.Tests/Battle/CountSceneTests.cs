@@ -84,6 +84,37 @@ public sealed class CountSceneTests : BattleSceneTest
         Assert.False(battle.handSkullBoxObj!.activeSelf);
     }
 
+    /// <summary>
+    /// A firing skull of the game's own shows its pictures in the played hand's box, drawn, for its
+    /// share of the count; when the showing is over the box's pictures are empty.
+    /// </summary>
+    [Fact]
+    public void AFiringSkullsPicturesAreDrawnInItsBoxThenPutAway()
+    {
+        StartOn([6, 2, 2, 4, 5]);
+        var skull = battle.db!.GetItemByID(4)!;
+        skull.activationTime = SkullActivation.PlayHand;
+        skull.activationTrigger = SkullTrigger.Royal;
+        battle.inv.itemSlots[0].item = skull;
+        var view = battle.handSkullBoxVisualizer!;
+        host.Tap(Board + "PlayButton");
+
+        Assert.True(host.StepUntil(() => battle.handSkullBoxObj!.activeSelf, maxSeconds: 10));
+        host.Step();
+        foreach (var (layer, picture) in new[] { (view.skullBoxTypeBack!, skull.TypeSpriteBack), (view.skullBoxTypeFront!, skull.TypeSpriteFront) })
+        {
+            Assert.NotNull(picture);
+            Assert.Same(picture, layer.sprite);
+            AssertDrawn(layer.gameObject);
+            var rect = DrawContext.Snap(layer.gameObject.CanvasRect);
+            Assert.Contains(host.Renderer.Textures, t => t.Destination == rect && t.Texture == picture!.Texture.Name);
+        }
+
+        Assert.True(host.StepUntil(() => battle.allowInput, maxSeconds: 20));
+        Assert.Same(view.emptySprite, view.skullBoxTypeBack!.sprite);
+        Assert.Same(view.emptySprite, view.skullBoxTypeFront!.sprite);
+    }
+
     public static TheoryData<SkullActivation, SkullTrigger, string, bool> FiringSkulls => new()
     {
         // when the skull fires, its rule, the button that gets it there, whether it shows in the played hand's box

@@ -84,9 +84,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        renderer = new SpriteBatchRenderer(GraphicsDevice);
+        renderer = new SpriteBatchRenderer(GraphicsDevice) { RedrawWhole = options.RedrawWhole };
         canvas = new RenderTarget2D(GraphicsDevice, (int)runtime.CanvasSize.X, (int)runtime.CanvasSize.Y, false,
-            SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.DiscardContents);
+            SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         // A window smaller than the canvas would show it shrunk; the player cannot make it so.
         if (!SdlLibrary.SetWindowMinimumSize(Window.Handle, (int)runtime.CanvasSize.X, (int)runtime.CanvasSize.Y))
             Log.Info("[Desktop] The window has no minimum size; below the canvas size it is shown scaled down.");
@@ -129,6 +129,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         renderer.EndCanvas();
         input.EndFrame();
         meter?.AfterEngineFrame();
+        meter?.CountRedraw(renderer.LastRedraw);
         (runtime.Audio.Backend as MonoGameAudioBackend)?.Update();
 
         renderer.Present(canvas, runtime.Camera.Viewport, runtime.Camera.ScalesDown);

@@ -39,6 +39,9 @@ public sealed class DesktopHostOptions
     /// <summary>Called on the main thread before each frame with the number of frames run so far (a bench's scripted input).</summary>
     public Action<int>? BeforeFrame { get; init; }
 
+    /// <summary>Draw the whole canvas every frame instead of only the places that changed.</summary>
+    public bool RedrawWhole { get; init; }
+
     /// <summary>The window starts at this multiple of the canvas.</summary>
     public int InitialScale { get; init; } = 2;
 }

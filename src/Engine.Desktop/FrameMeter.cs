@@ -17,6 +17,7 @@ public sealed class FrameMeter
     private readonly long[] hostBytes;
     private readonly long[] engineBytes;
     private readonly long[] drawCalls;
+    private readonly int[] redraws = new int[3];
     private int presented;
     private long lastFrameBytes;
     private long engineStartBytes;
@@ -57,6 +58,13 @@ public sealed class FrameMeter
     {
         int i = Measured;
         if (i >= 0 && i < frames) drawCalls[i] = count;
+    }
+
+    /// <summary>How the frame's canvas was sent: unchanged, in parts or whole.</summary>
+    public void CountRedraw(CanvasRedraw redraw)
+    {
+        int i = Measured;
+        if (i >= 0 && i < frames) redraws[(int)redraw]++;
     }
 
     /// <summary>Called on the main thread right after a frame reached the screen.</summary>
@@ -120,6 +128,8 @@ public sealed class FrameMeter
         }
         if (allocating.Length > 0) output.WriteLine("allocating frames (measured frame:bytes):" + allocating);
         output.WriteLine(string.Format(inv, "draw calls per frame {0:0.0} (max {1})", drawCalls.Average(), drawCalls.Max()));
+        output.WriteLine(string.Format(inv, "canvas frames unchanged {0}, drawn in parts {1}, drawn whole {2}",
+            redraws[(int)CanvasRedraw.None], redraws[(int)CanvasRedraw.Parts], redraws[(int)CanvasRedraw.Whole]));
         int gen0 = GC.CollectionCount(0) - gen0AtStart;
         output.WriteLine(string.Format(inv, "gen0 collections while measuring {0}", gen0));
         double peakMb = self.PeakWorkingSet64 / (1024.0 * 1024.0);

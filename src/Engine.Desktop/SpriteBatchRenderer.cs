@@ -13,6 +13,9 @@ namespace Morvane.Engine.Desktop;
 /// Every texture and the glyph cache share one large GPU page (a texture that does not fit gets a
 /// page of its own), and a clip change ends the batch only when something was drawn under the old
 /// clip, so that a frame is a handful of draw calls however many sheets it draws from.
+/// A frame's quads are kept and sent at its end, and the canvas target keeps its pixels between
+/// frames: only the places where the quads differ from the last frame's are drawn again (a flame's
+/// flicker, a die's tumble), or nothing when none do. The picture is the same as drawing it whole.
 /// </summary>
 public sealed class SpriteBatchRenderer : IRenderer, IDisposable
 {
@@ -32,6 +35,32 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
     // The scissor rectangle of the running batch, and whether anything was drawn under it yet.
     private Rectangle batchClip;
     private bool batchHasDraws;
+
+    // This frame's quads and the last frame's, and the pages they sample by index.
+    private CanvasQuad[] quads = new CanvasQuad[BatchCapacity];
+    private CanvasQuad[] lastQuads = new CanvasQuad[BatchCapacity];
+    private int quadCount, lastQuadCount;
+    private readonly List<Texture2D> quadPages = new();
+    private Texture2D? lastPage;
+    private int lastPageIndex;
+    private readonly DirtyRegions dirty = new();
+    private readonly QuadTaker glyphTaker;
+    private RenderTarget2D? target;
+    // Whether the target holds the last frame's quads drawn, so that drawing only what changed is enough.
+    private bool targetCurrent;
+    private readonly Texture clearTexel = Texture.Solid("canvas-clear", 1, 1, Color.White);
+
+    /// <summary>
+    /// Batches a frame may take to draw its changes in; a frame whose changes would take more (many
+    /// places, each under several clips) is drawn whole, in as few as ever.
+    /// </summary>
+    public const int MostPartialBatches = 6;
+
+    /// <summary>Draw every frame whole, as a check that drawing only the changes shows the same picture.</summary>
+    public bool RedrawWhole { get; set; }
+
+    /// <summary>How the last frame was sent: not at all (nothing changed), in parts, or whole.</summary>
+    public CanvasRedraw LastRedraw { get; private set; }
 
     /// <summary>
     /// Quads a batch holds before its storage grows: more than the busiest frame draws, with the
@@ -54,6 +83,9 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         batch = new SpriteBatch(device, BatchCapacity);
         keptRuns = new GlyphRuns(device);
         readier = new GlyphReadier(device);
+        glyphTaker = new QuadTaker(this);
+        // A lost device takes the target's pixels with it.
+        device.DeviceReset += (_, _) => targetCurrent = false;
         for (int i = 0; i < SpritePlaces; i++) sparePlaces.Push(new SpritePlace());
     }
 
@@ -63,21 +95,165 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
     /// <summary>The GPU pages textures were packed into so far.</summary>
     public int Pages => pages.Count;
 
-    /// <summary>Starts drawing a frame of the canvas into a target, cleared to opaque black.</summary>
+    /// <summary>
+    /// Starts a frame of the canvas for a target, on opaque black. The target must keep its
+    /// contents (<see cref="RenderTargetUsage.PreserveContents"/>): only what changed is drawn again.
+    /// </summary>
     public void BeginCanvas(RenderTarget2D target)
     {
-        device.SetRenderTarget(target);
-        device.Clear(XnaColor.Black);
+        if (!ReferenceEquals(target, this.target)) targetCurrent = false;
+        this.target = target;
+        (quads, lastQuads) = (lastQuads, quads);
+        lastQuadCount = quadCount;
+        quadCount = 0;
         clips.Reset(target.Width, target.Height);
         keptRuns.NextFrame();
         ContinueReadying();
-        BeginBatch();
     }
 
+    /// <summary>Sends the frame's quads into the target: the places that changed, or the whole canvas.</summary>
     public void EndCanvas()
     {
-        EndBatch();
+        var canvas = target!;
+        bool whole = RedrawWhole || !targetCurrent;
+        if (!whole)
+        {
+            dirty.Clear();
+            dirty.AddChanges(lastQuads.AsSpan(0, lastQuadCount), quads.AsSpan(0, quadCount));
+            if (dirty.Count == 0)
+            {
+                LastRedraw = CanvasRedraw.None;
+                return;
+            }
+            // Past half the canvas, or in many pieces, drawing it whole is as quick.
+            whole = dirty.Area * 2 > canvas.Width * canvas.Height || PartialBatches() > MostPartialBatches;
+        }
+        device.SetRenderTarget(canvas);
+        // Until it is drawn through, the target holds neither frame.
+        targetCurrent = false;
+        if (whole) SendWhole();
+        else SendChanges();
         device.SetRenderTarget(null);
+        targetCurrent = true;
+        LastRedraw = whole ? CanvasRedraw.Whole : CanvasRedraw.Parts;
+    }
+
+    private void SendWhole()
+    {
+        device.Clear(XnaColor.Black);
+        clips.Reset(target!.Width, target.Height);
+        BeginBatch();
+        for (int i = 0; i < quadCount; i++) SendQuad(in quads[i], quads[i].Clip);
+        EndBatch();
+    }
+
+    // Each dirty place is cleared to black with a quad of its own and drawn again from every quad
+    // that reaches into it, in the frame's order, clipped to the place.
+    private void SendChanges()
+    {
+        var clearPlace = Upload(clearTexel);
+        int clearPage = PageIndex(clearPlace.Texture);
+        var clearSource = new Rectangle(clearPlace.Area.X, clearPlace.Area.Y, 1, 1);
+        clips.Reset(target!.Width, target.Height);
+        BeginBatch();
+        for (int r = 0; r < dirty.Count; r++)
+        {
+            var place = dirty[r];
+            var clear = new CanvasQuad
+            {
+                Page = clearPage,
+                Source = clearSource,
+                Position = new Vector2(place.X, place.Y),
+                Scale = new Vector2(place.Width, place.Height),
+                Tint = XnaColor.Black.PackedValue,
+                Clip = place,
+                Covers = place,
+            };
+            SendQuad(in clear, place);
+            for (int i = 0; i < quadCount; i++)
+            {
+                ref readonly var q = ref quads[i];
+                if (q.Covers.Intersects(place)) SendQuad(in q, Rectangle.Intersect(q.Clip, place));
+            }
+        }
+        EndBatch();
+    }
+
+    // The batches SendChanges would take: one for each run of quads under one scissor rectangle.
+    private int PartialBatches()
+    {
+        int batches = 0;
+        var current = new Rectangle(-1, -1, -1, -1);
+        for (int r = 0; r < dirty.Count; r++)
+        {
+            var place = dirty[r];
+            if (place != current) { batches++; current = place; }
+            for (int i = 0; i < quadCount; i++)
+            {
+                ref readonly var q = ref quads[i];
+                if (!q.Covers.Intersects(place)) continue;
+                var clip = Rectangle.Intersect(q.Clip, place);
+                if (clip != current) { batches++; current = clip; }
+            }
+        }
+        return batches;
+    }
+
+    private void SendQuad(in CanvasQuad q, Rectangle clip)
+    {
+        if (clip != batchClip)
+        {
+            if (batchHasDraws) { EndBatch(); BeginBatch(); }
+            SetScissor(clip);
+        }
+        batch.Draw(quadPages[q.Page], q.Position, q.Source, new XnaColor(q.Tint), 0f, Vector2.Zero, q.Scale, (SpriteEffects)q.Effects, 0f);
+        batchHasDraws = true;
+    }
+
+    private void Keep(Texture2D page, Rectangle source, Vector2 position, Vector2 scale, XnaColor tint, SpriteEffects effects)
+    {
+        var clip = clips.Current;
+        var covers = CanvasQuad.CoveredPixels(position.X, position.Y, source.Width * scale.X, source.Height * scale.Y, clip);
+        if (covers.IsEmpty) return;
+        if (quadCount == quads.Length)
+        {
+            Array.Resize(ref quads, quads.Length * 2);
+            Array.Resize(ref lastQuads, quads.Length);
+        }
+        quads[quadCount++] = new CanvasQuad
+        {
+            Page = PageIndex(page),
+            Source = source,
+            Position = position,
+            Scale = scale,
+            Tint = tint.PackedValue,
+            Effects = (int)effects,
+            Clip = clip,
+            Covers = covers,
+        };
+    }
+
+    private int PageIndex(Texture2D page)
+    {
+        if (ReferenceEquals(page, lastPage)) return lastPageIndex;
+        int index = quadPages.IndexOf(page);
+        if (index < 0)
+        {
+            index = quadPages.Count;
+            quadPages.Add(page);
+        }
+        lastPage = page;
+        lastPageIndex = index;
+        return index;
+    }
+
+    /// <summary>Takes FontStashSharp's quads for a run of text too long to keep, into the frame's quads.</summary>
+    private sealed class QuadTaker(SpriteBatchRenderer owner) : FontStashSharp.Interfaces.IFontStashRenderer
+    {
+        GraphicsDevice FontStashSharp.Interfaces.IFontStashRenderer.GraphicsDevice => owner.device;
+
+        void FontStashSharp.Interfaces.IFontStashRenderer.Draw(Texture2D texture, Vector2 pos, Rectangle? src, XnaColor color, float rotation, Vector2 scale, float depth) =>
+            owner.Keep(texture, src ?? new Rectangle(0, 0, texture.Width, texture.Height), pos, scale, color, SpriteEffects.None);
     }
 
     /// <summary>
@@ -134,12 +310,10 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
 
     private void Send(Texture2D page, Rectangle area, int sx0, int sy0, int sx1, int sy1, Rect destination, Color tint, bool flipX, bool flipY)
     {
-        UseClip();
         var src = new Rectangle(area.X + sx0, area.Y + sy0, sx1 - sx0, sy1 - sy0);
         var scale = new Vector2(destination.Width / src.Width, destination.Height / src.Height);
         var effects = (flipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None) | (flipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
-        batch.Draw(page, new Vector2(destination.X, destination.Y), src, PixelMath.Premultiply(tint), 0f, Vector2.Zero, scale, effects, 0f);
-        batchHasDraws = true;
+        Keep(page, src, new Vector2(destination.X, destination.Y), scale, PixelMath.Premultiply(tint), effects);
     }
 
     /// <summary>
@@ -225,14 +399,12 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         var clip = clips.Current;
         if (kept && (x + bounds.Right <= clip.Left || x + bounds.X >= clip.Right || top + bounds.Bottom <= clip.Top || top + bounds.Y >= clip.Bottom)) return;
         var tint = PixelMath.Premultiply(color);
-        UseClip();
-        if (!kept) batch.DrawString(system.GetFont(size), new StringSegment(text, start, length), new Vector2(x, top), tint);
+        if (!kept) system.GetFont(size).DrawText(glyphTaker, new StringSegment(text, start, length), new Vector2(x, top), tint);
         for (int i = 0; i < glyphs.Length; i++)
         {
             ref readonly var g = ref glyphs[i];
-            batch.Draw(g.Texture, new Vector2(x + g.Offset.X, top + g.Offset.Y), g.Source, tint);
+            Keep(g.Texture, g.Source, new Vector2(x + g.Offset.X, top + g.Offset.Y), Vector2.One, tint, SpriteEffects.None);
         }
-        batchHasDraws = true;
     }
 
     /// <summary>
@@ -353,21 +525,8 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
 
     public void PopClip() => clips.Pop();
 
-    // The scissor rectangle is read when the batch flushes: a draw under another clip than the
-    // batch's flushes what was drawn before; with nothing drawn yet the rectangle just changes.
-    private void UseClip()
-    {
-        var clip = clips.Current;
-        if (clip == batchClip) return;
-        if (batchHasDraws)
-        {
-            EndBatch();
-            BeginBatch();
-            return;
-        }
-        SetScissor(clip);
-    }
-
+    // The scissor rectangle is read when the batch flushes: a quad under another clip than the
+    // batch's flushes what was drawn before (see SendQuad); with nothing drawn yet it just changes.
     private void SetScissor(Rectangle clip)
     {
         batchClip = clip;
@@ -406,8 +565,8 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         if (texture.HostHandle is GpuTexture cached && cached.Owner == this)
         {
             if (cached.Version == texture.Version) return cached;
-            // Changed pixels go up in the middle of a batch; flush first so earlier draws keep the old ones.
-            if (drawing && batchHasDraws) { EndBatch(); BeginBatch(); }
+            // Quads the same as the last frame's may now show other pixels: the frame is drawn whole.
+            targetCurrent = false;
             SetPixels(cached, texture);
             cached.Version = texture.Version;
             return cached;
@@ -581,4 +740,14 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         batch.Dispose();
         scissorState.Dispose();
     }
+}
+
+/// <summary>How a frame of the canvas was sent to its target.</summary>
+public enum CanvasRedraw
+{
+    /// <summary>The quads were the last frame's: the target already showed them.</summary>
+    None,
+    /// <summary>Only the places where the quads changed were drawn again.</summary>
+    Parts,
+    Whole,
 }

@@ -43,6 +43,7 @@ public sealed class LaunchOptions
           --date YYYY-MM-DD          Play as if today were this day (the daily period and seasonal events follow it).
           --bench N                  Measure N frames of the window after a warm-up, print the figures, exit.
           --bench-script roll        With --bench in the battle: reroll and play a hand at fixed frames while measuring.
+          --redraw-whole             Draw the whole canvas every frame, not only what changed (a check of the picture).
 
         Exit codes: 0 done, 1 the game could not run, 2 the command line was not understood.
         """;
@@ -67,6 +68,7 @@ public sealed class LaunchOptions
     public string? Intent { get; private set; }
     public string? OpenWindow { get; private set; }
     public bool ShortEntrance { get; private set; }
+    public bool RedrawWhole { get; private set; }
     public string? Error { get; private set; }
 
     /// <summary>True when frames run on the stepped clock rather than the wall clock.</summary>
@@ -110,6 +112,9 @@ public sealed class LaunchOptions
                 case "--bench-script":
                     o.BenchScript = o.Value(args, ref i);
                     if (o.BenchScript is { } script && script != BenchScripts.Roll) o.Error = $"--bench-script knows only \"{BenchScripts.Roll}\", not \"{script}\".";
+                    break;
+                case "--redraw-whole":
+                    o.RedrawWhole = true;
                     break;
                 case "--mode":
                     o.Mode = o.ModeValue(args, ref i);

@@ -145,6 +145,7 @@ public static class Program
                     WindowScreenshotPath = options.WindowScreenshotPath,
                     WindowSize = options.WindowSize,
                     BenchFrames = options.BenchFrames,
+                    RedrawWhole = options.RedrawWhole,
                     ReadyForInput = scene == GameScenes.TitleScreen ? TitleTakesInput(runtime) : null,
                     BenchOutput = Console.Out,
                     BeforeFrame = BenchScripts.For(options.BenchScript, runtime),

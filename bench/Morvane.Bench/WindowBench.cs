@@ -18,10 +18,13 @@ public static class WindowBench
     /// sprites, re-uploads). The battle is measured on a day without a seasonal event and on the
     /// anniversary, whose confetti falls through the crypt, to show what the particles cost. On the
     /// plain day the dice are rerolled and a hand is played inside the measured frames, after an
-    /// opening short enough that the reaper has let the board go by then.
+    /// opening short enough that the reaper has let the board go by then. Beside them the host alone
+    /// drawing its canvas whole every frame: the host alone sends nothing once its still canvas is
+    /// drawn, so this one shows the game's cost over a host that draws as a plain window does.
     /// </summary>
     public static readonly string[][] Scenes =
     [
+        [Reference, RedrawWhole],
         ["titlescreen"],
         ["main", "--date", "2026-05-02", "--short-entrance", "--bench-script", "roll"],
         ["main", "--date", "2026-11-20"],
@@ -42,6 +45,9 @@ public static class WindowBench
 
     /// <summary>The host alone (see the game's bench-reference scene): what every ratio is taken against.</summary>
     public const string Reference = "bench-reference";
+
+    /// <summary>The option that has the window draw its whole canvas every frame, not only what changed.</summary>
+    public const string RedrawWhole = "--redraw-whole";
 
     /// <summary>Rounds of every scene, interleaved so that a busy spell on the machine falls on all of them.</summary>
     public const int Rounds = 3;
@@ -105,6 +111,17 @@ public static class WindowBench
                 if (medians.TryGetValue(key, out var v) && reference.TryGetValue(key, out var r) && r > 0)
                     cell += string.Format(inv, " ({0:0.00}x)", v / r);
                 line += $"{cell,24}";
+            }
+            output.WriteLine(line);
+        }
+        var whole = Medians(runs[Name([Reference, RedrawWhole])]);
+        if (whole.TryGetValue("main-cpu-ms", out var wholeCpu) && wholeCpu > 0)
+        {
+            var line = $"{"main-thread cpu, to the host drawn whole",-48}";
+            foreach (var scene in Scenes)
+            {
+                var medians = Medians(runs[Name(scene)]);
+                if (medians.TryGetValue("main-cpu-ms", out var v)) line += string.Format(inv, "{0,24}", $"{v / wholeCpu:0.00}x");
             }
             output.WriteLine(line);
         }

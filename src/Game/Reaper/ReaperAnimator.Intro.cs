@@ -45,10 +45,13 @@ public sealed partial class ReaperAnimator
         introInProgress = true;
         gamePauseOn = true;
         bool firstTiming = FirstRunTiming;
+        // The opening's own parts are made as it begins, with the battle, not as each comes up.
+        var firstRunLines = variant == FirstRunIntro ? FirstRunLines() : null;
+        var interfaceUp = variant != RestoredIntro ? InterfaceToggleAnim(true, variant) : null;
         if (ShortEntrance)
         {
             StartBlinking();
-            yield return InterfaceToggleAnim(true, variant);
+            yield return interfaceUp ?? InterfaceToggleAnim(true, variant);
             EndScriptedSequence();
             introInProgress = false;
             if (DeveloperLineOnStart is { Length: > 0 } developerLine) DoDialogue(developerLine, false);
@@ -98,7 +101,7 @@ public sealed partial class ReaperAnimator
         switch (variant)
         {
             case FirstRunIntro:
-                yield return FirstRunLines();
+                yield return firstRunLines;
                 break;
             case NewRunIntro or ContinuedIntro:
                 StartBlinking();
@@ -143,9 +146,9 @@ public sealed partial class ReaperAnimator
         }
 
         ResetDialogueWindow();
-        if (variant != RestoredIntro)
+        if (interfaceUp != null)
         {
-            yield return InterfaceToggleAnim(true, variant);
+            yield return interfaceUp;
             yield return Wait.Seconds(ConstantStorage.animationTime);
         }
         if (floatingDiceViewPort != null) floatingDiceViewPort.sprite = emptySprite;

@@ -106,7 +106,10 @@ public sealed class AudioSource : Component
     internal void Refresh(bool mixerChanged)
     {
         if (voice is { IsPlaying: false }) voice = null;
-        oneShots.RemoveAll(o => !o.Voice.IsPlaying);
+        // By hand, not with a predicate: the compiler makes a lambda's delegate at its first call,
+        // which came as the title screen's first sound was looked at.
+        for (int i = oneShots.Count - 1; i >= 0; i--)
+            if (!oneShots[i].Voice.IsPlaying) oneShots.RemoveAt(i);
         if (voice == null && oneShots.Count == 0)
         {
             Audio.Forget(this);

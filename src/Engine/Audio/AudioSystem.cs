@@ -110,6 +110,9 @@ public sealed class AudioSystem : IDisposable
     public AudioSystem(IAudioBackend backend)
     {
         Backend = backend;
+        // The list of playing sources is searched with their type's default comparer, which the
+        // runtime makes at its first use: made here, not as the first sound of a scene starts.
+        _ = EqualityComparer<AudioSource>.Default;
     }
 
     public IAudioBackend Backend { get; }

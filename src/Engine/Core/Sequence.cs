@@ -218,11 +218,14 @@ internal sealed class SequenceRunner
 /// <summary>Keeps the waiting sequences and resumes them at the right point of the frame.</summary>
 public sealed class SequenceScheduler
 {
-    private readonly List<SequenceRunner> waiting = new();
-    private readonly List<SequenceRunner> buffer = new();
-    private readonly Stack<SequenceRunner> spare = new();
+    // Room for the sequences a scene runs at once, made with the scheduler: the first frame in
+    // which more of them wait, end or are spare than ever before would otherwise grow a list.
+    private const int Room = 256;
+    private readonly List<SequenceRunner> waiting = new(Room);
+    private readonly List<SequenceRunner> buffer = new(Room);
+    private readonly Stack<SequenceRunner> spare = new(Room);
     // Ended runners wait here until no frame phase can still hold them in its buffer.
-    private readonly List<SequenceRunner> ended = new();
+    private readonly List<SequenceRunner> ended = new(Room);
     internal GameRuntime Runtime { get; }
 
     internal SequenceScheduler(GameRuntime runtime) => Runtime = runtime;

@@ -46,7 +46,9 @@ public sealed class InputState
     private readonly bool[] pointer = new bool[PointerButtons];
     private readonly bool[] pointerPressed = new bool[PointerButtons];
     private readonly bool[] pointerReleased = new bool[PointerButtons];
-    private readonly List<PointerEdge> pointerEdges = new();
+    // Room for the presses and releases of several frames' clicks, made with the input: the
+    // player's first click of a scene would otherwise grow the list.
+    private readonly List<PointerEdge> pointerEdges = new(8);
     private Vector2? warpRequest;
     private PadVibration? vibrationRequest;
 

@@ -48,6 +48,8 @@ public sealed class Text : Graphic
     {
         spareLines.Capacity = Math.Max(spareLines.Capacity, count);
         lines.Capacity = Math.Max(lines.Capacity, count);
+        // The runs the text is read into: a box empty until play would make them at its first text.
+        runs.Capacity = Math.Max(runs.Capacity, 4);
         for (int i = lines.Count + spareLines.Count; i < count; i++)
         {
             var line = new TextLine();

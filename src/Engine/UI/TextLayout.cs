@@ -37,6 +37,9 @@ public static class TextLayout
 
     // Layout runs on the main thread in the game, but tests lay out on several threads at once.
     [ThreadStatic] private static List<Piece>? pieceBuffer;
+    // Room for the pieces of the longest texts the game shows (the reaper's three-line lines, the
+    // skulls' descriptions), made with the buffer: the first long text laid out in play grows none.
+    private const int PieceRoom = 512;
 
     public static List<TextLine> Layout(List<TextRun> runs, Font font, float size, float maxWidth, bool wrap)
     {
@@ -58,7 +61,7 @@ public static class TextLayout
     public static void Layout(List<TextRun> runs, Font font, float size, float maxWidth, bool wrap, List<TextLine> lines,
         List<TextLine>? spare = null)
     {
-        var pieces = pieceBuffer ??= new List<Piece>();
+        var pieces = pieceBuffer ??= new List<Piece>(PieceRoom);
         pieces.Clear();
         for (int r = 0; r < runs.Count; r++)
         {

@@ -42,6 +42,7 @@ public static partial class BattleScreen
         Morvane.Game.Platform.AchievementToast.Prepare(runtime);
         NumberTexts.Prepare();
         TextJoins.Prepare();
+        Morvane.Game.Data.Serialization.RecordEncoders.PrepareThisThread();
 
         var b = new Builder(runtime);
         return b.Build();

@@ -66,8 +66,13 @@ public sealed class DiceVisualizer : Component
     private bool RollShown => rollCover is { activeSelf: true };
     private bool TotalShown => totalCover is { activeSelf: true };
 
-    // Two tumbles, for a reroll that starts while the last tumble still settles, made with the die.
-    public DiceVisualizer() => tumbleRoutine = new(TumbleLoop, ready: 2);
+    /// <summary>
+    /// Tumbles of one die that may run at once, each with its own faces, made with the die: a reroll
+    /// that starts while the last tumble still settles, and one more while both run.
+    /// </summary>
+    public const int ReadyTumbles = 3;
+
+    public DiceVisualizer() => tumbleRoutine = new(TumbleLoop, ready: ReadyTumbles);
 
     protected override void Awake() => originPos = gameObject.localPosition;
 
@@ -226,12 +231,29 @@ public sealed class DiceVisualizer : Component
         return next[generator.Next(0, count)];
     }
 
-    // The faces and generators of this die's tumbles, reused by the next: two, for a reroll that
-    // starts while the last tumble still settles; a third tumble at once makes its own.
-    private readonly List<int>[] tumbleFaces = [new(16), new(16)];
-    private readonly SeededRandom[] tumbleGenerators = [new(0), new(0)];
+    // The faces and generators of this die's tumbles, reused by the next, one set for each tumble
+    // that may run at once; a tumble beyond those makes its own.
+    private readonly List<int>[] tumbleFaces = KeptFaces();
+    private readonly SeededRandom[] tumbleGenerators = KeptGenerators();
+    // A tumble shows a face for each of its steps and two more; the longest are 18 steps (a lone
+    // die rolled), so each kept set has room for those.
+    private const int FaceRoom = 32;
     // The tumble holding each kept set of faces.
-    private readonly object?[] tumbleFacesHolders = new object?[2];
+    private readonly object?[] tumbleFacesHolders = new object?[ReadyTumbles];
+
+    private static List<int>[] KeptFaces()
+    {
+        var sets = new List<int>[ReadyTumbles];
+        for (int i = 0; i < sets.Length; i++) sets[i] = new List<int>(FaceRoom);
+        return sets;
+    }
+
+    private static SeededRandom[] KeptGenerators()
+    {
+        var generators = new SeededRandom[ReadyTumbles];
+        for (int i = 0; i < generators.Length; i++) generators[i] = new SeededRandom(0);
+        return generators;
+    }
 
     private void LetFacesGo(object tumble)
     {

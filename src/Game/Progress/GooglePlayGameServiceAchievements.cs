@@ -205,7 +205,9 @@ public static class GooglePlayGameServiceAchievements
     private static string IdOf(AchievementType achievement) =>
         mapping.TryGetValue(achievement, out var id) ? id : "-";
 
-    private static Dictionary<AchievementType, string> BuildMapping() => new()
+    // The comparer named, so that it is made with the table: the runtime would make an enum's
+    // default comparer at the first look-up, which is the first achievement unlocked in play.
+    private static Dictionary<AchievementType, string> BuildMapping() => new(EqualityComparer<AchievementType>.Default)
     {
         [AchievementType.LEARNING_THE_ROPES] = GPGSIds.achievement_learning_the_ropes,
         [AchievementType.BEGINNERS_LUCK] = GPGSIds.achievement_beginners_luck,

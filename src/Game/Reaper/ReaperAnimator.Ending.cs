@@ -135,8 +135,8 @@ public sealed partial class ReaperAnimator
         ResetDialogueWindow();
         PointEyes(ReaperEyesDir.Forward, false);
 
-        bool pressed = false;
-        yield return Fade(coverImg, halfDark, 1f, () => pressed = true);
+        yield return Fade(coverImg, halfDark, 1f);
+        bool pressed = fadeSkipped;
         if (!pressed) yield return Fade(coverImg, Color.Black, 1f);
         if (coverImg != null && pressed) coverImg.color = Color.Black;
         skipPressed = false;

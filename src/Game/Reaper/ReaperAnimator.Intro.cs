@@ -45,10 +45,13 @@ public sealed partial class ReaperAnimator
         introInProgress = true;
         gamePauseOn = true;
         bool firstTiming = FirstRunTiming;
+        // The opening's own parts are made as it begins, with the battle, not as each comes up.
+        var firstRunLines = variant == FirstRunIntro ? FirstRunLines() : null;
+        var interfaceUp = variant != RestoredIntro ? InterfaceToggleAnim(true, variant) : null;
         if (ShortEntrance)
         {
             StartBlinking();
-            yield return InterfaceToggleAnim(true, variant);
+            yield return interfaceUp ?? InterfaceToggleAnim(true, variant);
             EndScriptedSequence();
             introInProgress = false;
             if (DeveloperLineOnStart is { Length: > 0 } developerLine) DoDialogue(developerLine, false);
@@ -76,9 +79,13 @@ public sealed partial class ReaperAnimator
             float d = firstTiming ? 1.75f : 1.25f;
             if (coverImg != null) coverImg.color = Color.Black;
             var death = SoundManager.PlayUI("Event_Death");
-            bool pressed = false;
-            yield return Fade(coverImg, halfDark, d, () => pressed = true);
-            if (!pressed) yield return Fade(coverImg, Color.Clear, d, () => pressed = true);
+            yield return Fade(coverImg, halfDark, d);
+            bool pressed = fadeSkipped;
+            if (!pressed)
+            {
+                yield return Fade(coverImg, Color.Clear, d);
+                pressed = fadeSkipped;
+            }
             if (pressed)
             {
                 death?.Stop();
@@ -94,23 +101,23 @@ public sealed partial class ReaperAnimator
         switch (variant)
         {
             case FirstRunIntro:
-                yield return FirstRunLines();
+                yield return firstRunLines;
                 break;
             case NewRunIntro or ContinuedIntro:
                 StartBlinking();
                 blinkingAllowed = true;
-                yield return Held(variant == NewRunIntro ? Intro1 + Random.Range(0, Intro1Count) : IntroContinue + Random.Range(0, IntroContinueCount));
+                yield return Held(variant == NewRunIntro ? Intro1Keys[Random.Range(0, Intro1Count)] : IntroContinueKeys[Random.Range(0, IntroContinueCount)]);
                 yield return OutfitCommentary(true);
                 break;
             case FirstDailyIntro:
                 StartBlinking();
-                yield return Held(DailyIntroFirst + 0);
+                yield return Held(DailyIntroFirstKeys[0]);
                 yield return OutfitCommentary(false);
                 SetEyes(ReaperEyes.HalfClosed);
                 yield return Held(ReaperOutfit.DotDotDotKey);
                 SetEyes(ReaperEyes.Open);
                 blinkingAllowed = true;
-                for (int i = 1; i < DailyIntroFirstCount; i++) yield return Held(DailyIntroFirst + i);
+                for (int i = 1; i < DailyIntroFirstCount; i++) yield return Held(DailyIntroFirstKeys[i]);
                 yield return Held(LetsBegin);
                 // Kept in memory; the battle's next save stores it, so a crash before then only replays this opening.
                 if (Expanded is { } daily) daily.vacantInt3 = 1;
@@ -118,15 +125,15 @@ public sealed partial class ReaperAnimator
             case FirstCursedIntro:
                 StartBlinking();
                 SetEyes(ReaperEyes.HalfClosed);
-                yield return Held(CursedIntroFirst + 0);
+                yield return Held(CursedIntroFirstKeys[0]);
                 SetEyes(ReaperEyes.Open);
                 yield return OutfitCommentary(false);
                 SetEyes(ReaperEyes.HalfClosed);
-                yield return Held(CursedIntroFirst + 1);
+                yield return Held(CursedIntroFirstKeys[1]);
                 SetEyes(ReaperEyes.Open);
                 blinkingAllowed = true;
-                yield return Held(CursedIntroFirst + 2);
-                yield return Held(CursedIntroFirst + 3);
+                yield return Held(CursedIntroFirstKeys[2]);
+                yield return Held(CursedIntroFirstKeys[3]);
                 if (Expanded is { } cursed) cursed.vacantInt5 = 1;
                 break;
             case RestoredIntro:
@@ -134,14 +141,14 @@ public sealed partial class ReaperAnimator
                 blinkingAllowed = true;
                 yield return Wait.FixedStep;
                 yield return InterfaceToggleAnim(true, RestoredIntro);
-                yield return Held(SecondChanceRestore + Random.Range(0, SecondChanceRestoreCount));
+                yield return Held(SecondChanceRestoreKeys[Random.Range(0, SecondChanceRestoreCount)]);
                 break;
         }
 
         ResetDialogueWindow();
-        if (variant != RestoredIntro)
+        if (interfaceUp != null)
         {
-            yield return InterfaceToggleAnim(true, variant);
+            yield return interfaceUp;
             yield return Wait.Seconds(ConstantStorage.animationTime);
         }
         if (floatingDiceViewPort != null) floatingDiceViewPort.sprite = emptySprite;
@@ -156,12 +163,12 @@ public sealed partial class ReaperAnimator
     private IEnumerator FirstRunLines()
     {
         previewHintShown = false;
-        yield return Held(Intro0 + 0);
-        yield return Held(Intro0 + 1);
+        yield return Held(Intro0Keys[0]);
+        yield return Held(Intro0Keys[1]);
         SetEyes(2);
-        yield return Held(Intro0 + 4);
+        yield return Held(Intro0Keys[4]);
         SetEyes(ReaperEyes.Open);
-        yield return Held(Intro0 + 5);
+        yield return Held(Intro0Keys[5]);
 
         // The dice trick: five dice rise out of the reaper's hands and settle on the table.
         ResetDialogueWindow();
@@ -189,16 +196,16 @@ public sealed partial class ReaperAnimator
         PointEyes(ReaperEyesDir.Forward, false);
         blinkingAllowed = true;
         SetEyes(ReaperEyes.Open);
-        yield return Held(Intro0 + 6);
-        yield return Held(Intro0 + 7);
+        yield return Held(Intro0Keys[6]);
+        yield return Held(Intro0Keys[7]);
         SetEyes(emptySprite);
-        yield return Held(Intro0 + 8);
+        yield return Held(Intro0Keys[8]);
         if (rightEye != null && eyeSprites.Count > 1)
         {
             rightEye.sprite = eyeSprites[ReaperEyes.Open];
             if (leftEye != null) leftEye.sprite = eyeSprites[ReaperEyes.HalfClosed];
         }
-        yield return Held(Intro0 + 9);
+        yield return Held(Intro0Keys[9]);
         SetEyes(ReaperEyes.Open);
         yield return Held(LetsBegin);
         StartBlinking();
@@ -241,31 +248,46 @@ public sealed partial class ReaperAnimator
     /// <summary>
     /// Fades an image to <paramref name="target"/> over <paramref name="seconds"/> of frame time, each
     /// frame by the share of the time left; a press of the skip control completes it at once (and
-    /// reports through <paramref name="onSkip"/>, the press kept for the caller to clear).
+    /// sets <see cref="fadeSkipped"/> for the caller, the press kept for it to clear).
     /// </summary>
-    public IEnumerator Fade(Image? image, Color target, float seconds, Action? onSkip = null)
+    public IEnumerator Fade(Image? image, Color target, float seconds) => fadeRoutine.With((image, target, seconds));
+
+    /// <summary>The last fade was completed by the skip control.</summary>
+    private bool fadeSkipped;
+
+    private readonly KeptRoutine<(Image? Image, Color Target, float Seconds)> fadeRoutine;
+
+    private IEnumerator FadeLoop(KeptRoutine<(Image? Image, Color Target, float Seconds)>.Pass pass)
     {
-        if (image == null) yield break;
-        float timer = seconds, left = seconds;
-        float r = image.color.R, g = image.color.G, b = image.color.B, a = image.color.A;
-        while (timer > 0)
+        while (true)
         {
-            float dt = Time.deltaTime;
-            if (left <= dt || skipPressed)
+            var (image, target, seconds) = pass.Args;
+            fadeSkipped = false;
+            if (image != null)
             {
-                image.color = target;
-                if (skipPressed) onSkip?.Invoke();
-                yield break;
+                float timer = seconds, left = seconds;
+                float r = image.color.R, g = image.color.G, b = image.color.B, a = image.color.A;
+                while (timer > 0)
+                {
+                    float dt = Time.deltaTime;
+                    if (left <= dt || skipPressed)
+                    {
+                        image.color = target;
+                        fadeSkipped = skipPressed;
+                        break;
+                    }
+                    float t = Math.Clamp(dt / left, 0f, 1f);
+                    r += (target.R - r) * t;
+                    g += (target.G - g) * t;
+                    b += (target.B - b) * t;
+                    a += (target.A - a) * t;
+                    image.color = new Color((byte)MathF.Round(r), (byte)MathF.Round(g), (byte)MathF.Round(b), (byte)MathF.Round(a));
+                    left -= dt;
+                    yield return Wait.NextFrame;
+                    timer -= Time.deltaTime;
+                }
             }
-            float t = Math.Clamp(dt / left, 0f, 1f);
-            r += (target.R - r) * t;
-            g += (target.G - g) * t;
-            b += (target.B - b) * t;
-            a += (target.A - a) * t;
-            image.color = new Color((byte)MathF.Round(r), (byte)MathF.Round(g), (byte)MathF.Round(b), (byte)MathF.Round(a));
-            left -= dt;
-            yield return Wait.NextFrame;
-            timer -= Time.deltaTime;
+            yield return KeptRoutine.PassEnd;
         }
     }
 
@@ -346,7 +368,7 @@ public sealed partial class ReaperAnimator
     {
         skipBtn?.SetActive(true);
         gamePauseOn = true;
-        for (int i = 4; i < CursedIntroFirstCount; i++) yield return Held(CursedIntroFirst + i);
+        for (int i = 4; i < CursedIntroFirstCount; i++) yield return Held(CursedIntroFirstKeys[i]);
         if (Expanded is { } expanded) expanded.vacantInt5 = 2;
         ResetDialogueWindow();
         tutorialDialogueInterrupted = false;
@@ -368,7 +390,7 @@ public sealed partial class ReaperAnimator
     private IEnumerator PreviewHint()
     {
         skipBtn?.SetActive(true);
-        DoDialogue(Hint0 + 0);
+        DoDialogue(Hint0Keys[0]);
         yield return TimedLine(0.75f);
         yield return HeldLine();
         yield return Wait.NextFrame;
@@ -386,12 +408,12 @@ public sealed partial class ReaperAnimator
         blinkingAllowed = false;
         SetEyes(ReaperEyes.HalfClosed);
         yield return Held(ReaperOutfit.DotDotDotKey);
-        DoDialogue(Hint1 + 0);
+        DoDialogue(Hint1Keys[0]);
         yield return TimedLine(0.75f);
         yield return HeldLine();
         SetEyes(ReaperEyes.Open);
         blinkingAllowed = true;
-        for (int i = 1; i <= 3; i++) yield return Held(Hint1 + i);
+        for (int i = 1; i <= 3; i++) yield return Held(Hint1Keys[i]);
         skipPressed = false;
         skipBtn?.SetActive(false);
         DoDialogue(RerollHintLine);

@@ -134,6 +134,10 @@ public sealed partial class ReaperAnimator : Component
         heldLineRoutine = new(HeldLineLoop, ready: 2);
         timedLineRoutine = new(TimedLineLoop, ready: 2);
         heldRoutine = new(HeldLoop);
+        fadeRoutine = new(FadeLoop);
+        blinkLoop = BlinkLoop();
+        // The lines' key tables are made now, not at the first line of the opening.
+        _ = ReaperLines.Intro0Keys;
     }
 
     protected override void Start()
@@ -187,8 +191,11 @@ public sealed partial class ReaperAnimator : Component
     {
         if (blinkLoopStarted) return;
         blinkLoopStarted = true;
-        StartSequence(BlinkLoop());
+        StartSequence(blinkLoop);
     }
+
+    // The blink loop runs once a battle, for good: made with the reaper, not as its opening begins.
+    private readonly IEnumerator blinkLoop;
 
     // ---- lines
 

@@ -31,6 +31,19 @@ public static class ReaperLines
     public const int SecondChanceRestoreCount = 15;
     /// <summary>The reaper's last word before play begins: the first run's, the first daily's and the ability hint's.</summary>
     public const string LetsBegin = Intro0 + "10";
+    // The keys of the openings and the hints by line number, made with the class: a key put together as a line is
+    // said would be a new text in the middle of the opening.
+    public static readonly string[] Intro0Keys = Keys(Intro0, 11), Intro1Keys = Keys(Intro1, Intro1Count),
+        IntroContinueKeys = Keys(IntroContinue, IntroContinueCount), DailyIntroFirstKeys = Keys(DailyIntroFirst, DailyIntroFirstCount),
+        CursedIntroFirstKeys = Keys(CursedIntroFirst, CursedIntroFirstCount), SecondChanceRestoreKeys = Keys(SecondChanceRestore, SecondChanceRestoreCount),
+        Hint0Keys = Keys(Hint0, Hint0Count), Hint1Keys = Keys(Hint1, Hint1Count);
+
+    private static string[] Keys(string prefix, int count)
+    {
+        var keys = new string[count];
+        for (int i = 0; i < count; i++) keys[i] = prefix + i;
+        return keys;
+    }
 
     // ---- tutorial and hints
     public const string Tutorial = P + "Tutorial.Dialogue";

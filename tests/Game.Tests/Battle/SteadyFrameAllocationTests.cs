@@ -1,6 +1,10 @@
+using System.Numerics;
 using Morvane.Game.Battle;
+using Morvane.Game.Boot;
 using Morvane.Game.Data;
+using Morvane.Game.Data.Serialization;
 using Morvane.Game.Progress;
+using Morvane.Game.Reaper;
 
 namespace Morvane.Game.Tests.Battle;
 
@@ -44,21 +48,29 @@ public sealed class SteadyFrameAllocationTests : BattleSceneTest
         Frame(measure);
     }
 
-    /// <summary>Rerolls the first die, plays the hand, and lets the next turn settle.</summary>
-    private void Turn(BattleHandler battle, bool measure)
+    /// <summary>Presses the named button as the bench's script does, with no pointer, and runs a measured frame.</summary>
+    private void Press(string path, bool measure)
     {
+        host.Require(path).GetComponent<Morvane.Engine.UI.Button>()!.Press();
+        Frame(measure);
+    }
+
+    /// <summary>Rerolls the first die, plays the hand, and lets the next turn settle; the buttons tapped unless pressed as the bench does.</summary>
+    private void Turn(BattleHandler battle, bool measure, bool pressed = false)
+    {
+        Action<string, bool> press = pressed ? Press : Tap;
         // A level that the hands of the test never finish, so that every turn is the same turn.
         Run.currentThreshold = 5000;
         Run.handsLeft = 5;
         Run.rollsLeft = 3;
         int played = Run.handsPlayed;
         battle.DiceRollToggleBtnPress(0);
-        Tap("Battle/Board/RerollButton", measure);
+        press("Battle/Board/RerollButton", measure);
         Assert.Equal(2, Run.rollsLeft);
         for (int i = 0; i < 1200 && !battle.allowInput; i++) Frame(measure);
         Assert.True(battle.allowInput);
         for (int i = 0; i < 30; i++) Frame(measure);
-        Tap("Battle/Board/PlayButton", measure);
+        press("Battle/Board/PlayButton", measure);
         Assert.Equal(played + 1, Run.handsPlayed);
         for (int i = 0; i < 2400 && !battle.allowInput; i++) Frame(measure);
         // Counted through to the next turn's roll, on the same level.
@@ -168,6 +180,112 @@ public sealed class SteadyFrameAllocationTests : BattleSceneTest
         foreach (var moment in moments) tested += battle.CheckSkullEffects(moment, false);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(tested >= 3, $"{tested} skulls found firing");
+    }
+
+    // ---- the first frames of a scene, with nothing played before
+
+    /// <summary>The frames a window shows before its figures are taken (its first two seconds).</summary>
+    private const int LoadFrames = 120;
+
+    private string Allocating() => string.Join(", ", frames.Where(f => f.Bytes != 0).Select(f => $"frame {f.Frame}: {f.Bytes} B ({f.Routines} routines begun{(f.Saved ? ", saved" : "")})"));
+
+    /// <summary>
+    /// Loads a scene as the game starts one: the records' encoders made ahead and the lifetime
+    /// achievements padded, as the start-up does, and nothing drawn or heard kept by the test host.
+    /// </summary>
+    private void LoadQuietly(string scene)
+    {
+        RecordEncoders.Prepare().GetAwaiter().GetResult();
+        host.Audio.Record = false;
+        host.LogLines.Capacity = 100_000;
+        host.LoadScene(scene);
+        LocalAchievements.PaddedFlags();
+        for (int i = 0; i < LoadFrames; i++)
+        {
+            if (i == LoadFrames - 1) host.Renderer.Record = false;
+            Frame(measure: false);
+        }
+    }
+
+    /// <summary>
+    /// A battle's first turn with no turn before it, as the bench plays it: the first roll, the
+    /// first reroll with its tumbles, and the first hand counted through to the next roll. Every
+    /// first use (a routine's first pass, the first save's first text, the first achievement's
+    /// look-up) is made as the battle loads, so no frame of it allocates.
+    /// </summary>
+    [Fact]
+    public void TheFirstRollRerollAndCountOfABattleMakeNoGarbage()
+    {
+        ReaperAnimator.ShortEntrance = true;
+        try
+        {
+            LoadQuietly(GameScenes.Main);
+            var battle = host.Runtime.FindObjectOfType<BattleHandler>()!;
+            Assert.False(battle.allowInput);
+
+            for (int i = 0; i < 1200 && !battle.allowInput; i++) Frame(measure: true);
+            Assert.True(battle.allowInput);
+            for (int i = 0; i < 30; i++) Frame(measure: true);
+            Turn(battle, measure: true, pressed: true);
+
+            Assert.Equal(1, Run.handsPlayed);
+            Assert.Contains(frames, f => f.Saved);
+            Assert.True(frames.Sum(f => f.Routines) > 50, $"{frames.Sum(f => f.Routines)} routines begun");
+            Assert.Empty(Allocating());
+        }
+        finally
+        {
+            ReaperAnimator.ShortEntrance = false;
+        }
+    }
+
+    public static TheoryData<int, int> Openings => new()
+    {
+        // The first run's opening, with its tutorial lines, and a later run's.
+        { 1, ReaperAnimator.FirstRunIntro },
+        { 5, ReaperAnimator.NewRunIntro },
+    };
+
+    /// <summary>
+    /// The reaper's long opening on the anniversary (the battle's seasonal decor and particles
+    /// with it): its dark wait, the eyes opening, the fades and the first held line allocate
+    /// nothing in any frame.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Openings))]
+    public void TheReapersOpeningOnTheAnniversaryMakesNoGarbage(int runsStarted, int opening)
+    {
+        SaveDataManager.Initialize(host.Runtime.Folders.Data, new ManualGameClock(new DateTime(2026, 11, 20, 12, 0, 0, DateTimeKind.Utc)));
+        Save.runsStarted = runsStarted;
+        LoadQuietly(GameScenes.Main);
+        var reaper = host.Runtime.FindObjectOfType<ReaperAnimator>()!;
+        Assert.True(reaper.introInProgress);
+
+        for (int i = 0; i < 600; i++) Frame(measure: true);
+
+        // It went as far as its first held line, which waits for the player.
+        Assert.True(reaper.SkipButtonShown);
+        Assert.StartsWith(opening == ReaperAnimator.FirstRunIntro ? ReaperLines.Intro0 : ReaperLines.Intro1, reaper.GetLastDialogueKey());
+        Assert.Empty(Allocating());
+    }
+
+    /// <summary>
+    /// The title screen's first seconds: the loading layer going, the fade in, the music starting
+    /// and the menu's idle animations allocate nothing in any frame. The pointer stays off the
+    /// canvas: the hover of a first pointer over the menu is the event system's, not the screen's.
+    /// </summary>
+    [Fact]
+    public void TheTitleScreensFirstSecondsMakeNoGarbage()
+    {
+        host.MovePointer(new Vector2(-20, -20));
+        LoadQuietly(GameScenes.TitleScreen);
+        var menu = host.Runtime.FindObjectOfType<Morvane.Game.Title.MenuHandler>()!;
+        Assert.False(menu.TakesInput);
+
+        for (int i = 0; i < 600; i++) Frame(measure: true);
+
+        Assert.True(menu.TakesInput);
+        Assert.Empty(Allocating());
     }
 
     /// <summary>Holds the preview control until the preview shows, then lets it go.</summary>

@@ -219,6 +219,34 @@ public sealed class DieViewTests : IDisposable
         Assert.False(die.animSkipped);
     }
 
+    /// <summary>
+    /// Rerolls that come while the die still tumbles each start a tumble of their own: as many as the
+    /// die keeps ready make no garbage between them, and the die lands on the last one's face.
+    /// </summary>
+    [Fact]
+    public void TumblesOverlappingOnOneDieMakeNoGarbageAndLandOnTheLastFace()
+    {
+        host.Audio.Record = false;
+        host.Renderer.Record = false;
+        die.PlayRerollAnimation(4, 1, 2, 3, 0, 1, 1f);
+        Assert.True(host.StepUntil(() => !die.animationInProgress, maxSeconds: 3));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int t = 0; t < DiceVisualizer.ReadyTumbles; t++)
+        {
+            die.PlayRerollAnimation(t + 1, 4, 2, 10 + t, 0, 1, 1f);
+            host.Step(4);
+        }
+        Assert.True(die.animationInProgress);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // The first of them to settle clears the tumbling flag; the last one's landing is what stays.
+        host.StepSeconds(2);
+        Assert.False(die.animationInProgress);
+        Assert.Equal(FaceSprite(DiceVisualizer.ReadyTumbles, 0), die.rollNumViewport!.sprite!.Name);
+        Assert.True(die.diceBackground!.activeSelf);
+    }
+
     [Fact]
     public void ASecondSkinRefillsTheFaceStripsAndAppendsThemAgain()
     {

@@ -14,7 +14,18 @@ public static class RecordEncoders
     /// <summary>Starts the preparation once; the task completes when every type is ready (or was tried).</summary>
     public static Task Prepare() => prepared ??= Task.WhenAll(
         Prepare(SaveStore<SaveData>.Prepare), Prepare(SaveStore<RunSaveData>.Prepare),
-        Prepare(SaveStore<ExpandedSaveData>.Prepare), Prepare(SaveStore<RunSnapshotSaveData>.Prepare));
+        Prepare(SaveStore<ExpandedSaveData>.Prepare), Prepare(SaveStore<RunSnapshotSaveData>.Prepare),
+        Prepare(WriteText));
+
+    // The encoder makes what it writes text with at the first text it writes, in any record: a
+    // fresh record holds none, so the first save in play that does would make it mid-frame.
+    private static void WriteText() => SaveStore<ExpandedSaveData>.Serialize(new ExpandedSaveData { vacantString = "0" });
+
+    /// <summary>
+    /// Readies the calling thread's own encoding state (the encoder keeps a writer per thread), as a
+    /// scene loads: the scene's first save then makes none mid-frame.
+    /// </summary>
+    public static void PrepareThisThread() => WriteText();
 
     private static Task Prepare(Action prepare) => Workers.Run(() =>
     {

@@ -37,12 +37,43 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             // Reading the master volume touches the OpenAL context, which is where a missing device shows.
             _ = SoundEffect.MasterVolume;
             Log.Info("[Audio] Sound plays through OpenAL.");
+            ReserveSources();
             return new MonoGameAudioBackend(clock, available: true);
         }
         catch (Exception e) when (IsNoDevice(e))
         {
             Log.Info($"[Audio] No audio device: {e.GetType().Name}: {e.Message}");
             return new MonoGameAudioBackend(clock, available: false);
+        }
+    }
+
+    /// <summary>Sounds the game may play at once: the dice's, a hand's, the reaper's and the music.</summary>
+    public const int SourcesAtOnce = 32;
+
+    // MonoGame's OpenAL layer keeps a list of the sources in use, which grows the first few times more
+    // sounds play at once than ever before. Silent sounds started together and stopped at once, as
+    // the device opens, give it room for a busy moment, so that no sound of the game grows it.
+    private static void ReserveSources()
+    {
+        try
+        {
+            using var silence = new SoundEffect(new byte[2], 8000, AudioChannels.Mono);
+            var instances = new SoundEffectInstance[SourcesAtOnce];
+            for (int i = 0; i < instances.Length; i++)
+            {
+                instances[i] = silence.CreateInstance();
+                instances[i].Volume = 0f;
+                instances[i].Play();
+            }
+            foreach (var instance in instances)
+            {
+                instance.Stop();
+                instance.Dispose();
+            }
+        }
+        catch (Exception e) when (e is InstancePlayLimitException || IsNoDevice(e))
+        {
+            // Fewer sources than that: the first busy moments grow the list, as they would have anyway.
         }
     }
 
@@ -60,7 +91,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             // a copy of the clip boosted by the headroom, turned down to the gain it wants.
             float boost = volume > 1f ? AudioMixer.Headroom : 1f;
             var effect = boost > 1f ? BoostedEffectFor(clip) : EffectFor(clip);
-            if (!idle.TryGetValue(effect, out var pool)) idle[effect] = pool = new Stack<Voice>();
+            if (!idle.TryGetValue(effect, out var pool)) idle[effect] = pool = new Stack<Voice>(PreparedVoices);
             var voice = pool.Count > 0 ? pool.Pop() : new Voice(this, effect, effect.CreateInstance());
             voice.Start(clip.Length, loop, volume, pitch, boost);
             voices.Add(voice);
@@ -80,9 +111,10 @@ public sealed class MonoGameAudioBackend : IAudioBackend
 
     /// <summary>
     /// Idle voices made for a clip ahead of its first play: enough for the dice's sounds, which five
-    /// dice may start together. A voice takes an OpenAL source only while it plays.
+    /// dice may start together while the last ones still ring. A voice takes an OpenAL source only
+    /// while it plays.
     /// </summary>
-    public const int PreparedVoices = 5;
+    public const int PreparedVoices = 8;
 
     /// <summary>Uploads the clip and makes its idle voices, ahead of its first play.</summary>
     public void Prepare(AudioClip clip)
@@ -91,7 +123,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         try
         {
             var effect = EffectFor(clip);
-            if (!idle.TryGetValue(effect, out var pool)) idle[effect] = pool = new Stack<Voice>();
+            if (!idle.TryGetValue(effect, out var pool)) idle[effect] = pool = new Stack<Voice>(PreparedVoices);
             while (pool.Count < PreparedVoices) pool.Push(new Voice(this, effect, effect.CreateInstance()));
         }
         catch (Exception e) when (e is InstancePlayLimitException || IsNoDevice(e))
@@ -260,7 +292,14 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             stopped = true;
             // Whoever started this sound now sees another number and leaves the voice alone.
             Generation++;
-            owner.voices.Remove(this);
+            // By reference: List.Remove would make the type's equality comparer on the first sound that ends.
+            var playing = owner.voices;
+            for (int i = playing.Count - 1; i >= 0; i--)
+            {
+                if (!ReferenceEquals(playing[i], this)) continue;
+                playing.RemoveAt(i);
+                break;
+            }
             if (instance.State != SoundState.Stopped) instance.Stop();
             if (owner.idle.TryGetValue(effect, out var pool)) pool.Push(this);
             else instance.Dispose();

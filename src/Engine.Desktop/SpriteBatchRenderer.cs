@@ -40,7 +40,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
     private CanvasQuad[] quads = new CanvasQuad[BatchCapacity];
     private CanvasQuad[] lastQuads = new CanvasQuad[BatchCapacity];
     private int quadCount, lastQuadCount;
-    private readonly List<Texture2D> quadPages = new();
+    private readonly List<Texture2D> quadPages = new(8);
     private Texture2D? lastPage;
     private int lastPageIndex;
     private readonly DirtyRegions dirty = new();
@@ -49,6 +49,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
     // Whether the target holds the last frame's quads drawn, so that drawing only what changed is enough.
     private bool targetCurrent;
     private readonly Texture clearTexel = Texture.Solid("canvas-clear", 1, 1, Color.White);
+    private readonly GpuTexture clearPlace;
 
     /// <summary>
     /// Batches a frame may take to draw its changes in; a frame whose changes would take more (many
@@ -84,6 +85,8 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         keptRuns = new GlyphRuns(device);
         readier = new GlyphReadier(device);
         glyphTaker = new QuadTaker(this);
+        // Up now, not in the first frame that draws only its changes.
+        clearPlace = Upload(clearTexel);
         // A lost device takes the target's pixels with it.
         device.DeviceReset += (_, _) => targetCurrent = false;
         for (int i = 0; i < SpritePlaces; i++) sparePlaces.Push(new SpritePlace());
@@ -151,7 +154,6 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
     // that reaches into it, in the frame's order, clipped to the place.
     private void SendChanges()
     {
-        var clearPlace = Upload(clearTexel);
         int clearPage = PageIndex(clearPlace.Texture);
         var clearSource = new Rectangle(clearPlace.Area.X, clearPlace.Area.Y, 1, 1);
         clips.Reset(target!.Width, target.Height);

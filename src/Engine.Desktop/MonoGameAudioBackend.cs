@@ -19,6 +19,8 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     // sound played again allocates nothing.
     private readonly Dictionary<SoundEffect, Stack<Voice>> idle = new();
     private bool playFailureLogged;
+    private SoundEffect? silence;
+    private SoundEffectInstance? endingSilence;
 
     private MonoGameAudioBackend(IClock clock, bool available)
     {
@@ -37,8 +39,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             // Reading the master volume touches the OpenAL context, which is where a missing device shows.
             _ = SoundEffect.MasterVolume;
             Log.Info("[Audio] Sound plays through OpenAL.");
-            ReserveSources();
-            return new MonoGameAudioBackend(clock, available: true);
+            var backend = new MonoGameAudioBackend(clock, available: true);
+            backend.ReserveSources();
+            return backend;
         }
         catch (Exception e) when (IsNoDevice(e))
         {
@@ -52,12 +55,15 @@ public sealed class MonoGameAudioBackend : IAudioBackend
 
     // MonoGame's OpenAL layer keeps a list of the sources in use, which grows the first few times more
     // sounds play at once than ever before. Silent sounds started together and stopped at once, as
-    // the device opens, give it room for a busy moment, so that no sound of the game grows it.
-    private static void ReserveSources()
+    // the device opens, give it room for a busy moment, so that no sound of the game grows it. One
+    // more is left to end by itself, which it does in the first frames: the layer makes something
+    // the first time it finds a sound ended, and that is then not a sound of the game's.
+    private void ReserveSources()
     {
         try
         {
-            using var silence = new SoundEffect(new byte[2], 8000, AudioChannels.Mono);
+            silence = new SoundEffect(new byte[2], 8000, AudioChannels.Mono);
+            effects.Add(silence);
             var instances = new SoundEffectInstance[SourcesAtOnce];
             for (int i = 0; i < instances.Length; i++)
             {
@@ -70,6 +76,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend
                 instance.Stop();
                 instance.Dispose();
             }
+            endingSilence = silence.CreateInstance();
+            endingSilence.Volume = 0f;
+            endingSilence.Play();
         }
         catch (Exception e) when (e is InstancePlayLimitException || IsNoDevice(e))
         {
@@ -138,6 +147,11 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     /// </summary>
     public void Update()
     {
+        if (endingSilence is { State: SoundState.Stopped })
+        {
+            endingSilence.Dispose();
+            endingSilence = null;
+        }
         for (int i = voices.Count - 1; i >= 0; i--) _ = voices[i].IsPlaying;
     }
 
@@ -184,6 +198,8 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         foreach (var pool in idle.Values)
             foreach (var v in pool) v.Dispose();
         idle.Clear();
+        endingSilence?.Dispose();
+        endingSilence = null;
         foreach (var e in effects) e.Dispose();
         effects.Clear();
         foreach (var c in clips) c.HostHandle = null;

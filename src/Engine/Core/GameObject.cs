@@ -304,7 +304,7 @@ public sealed class GameObject
         bool wasActive = activeInHierarchy;
         foreach (var c in components)
         {
-            if (c.enabledNow) { c.enabledNow = false; SafeCall(c, "OnDisable", static x => x.OnDisable()); }
+            if (c.enabledNow) { SetEnabledNow(c, false); SafeCall(c, "OnDisable", static x => x.OnDisable()); }
             runtime.Sequences.StopAll(c);
         }
         destroyed = true;
@@ -321,7 +321,7 @@ public sealed class GameObject
     internal void RemoveComponent(Component c)
     {
         if (c.destroyed) return;
-        if (c.enabledNow) { c.enabledNow = false; SafeCall(c, "OnDisable", static x => x.OnDisable()); }
+        if (c.enabledNow) { SetEnabledNow(c, false); SafeCall(c, "OnDisable", static x => x.OnDisable()); }
         runtime.Sequences.StopAll(c);
         if (c.awoken) SafeCall(c, "OnDestroy", static x => x.OnDestroy());
         c.destroyed = true;
@@ -413,13 +413,19 @@ public sealed class GameObject
         bool want = c.enabled && activeInHierarchy;
         if (want && !c.awoken) { Activate(c); return; }
         if (want == c.enabledNow) return;
-        c.enabledNow = want;
+        SetEnabledNow(c, want);
         if (want)
         {
             SafeCall(c, "OnEnable", static x => x.OnEnable());
             if (!c.started) runtime.QueueStart(c);
         }
         else SafeCall(c, "OnDisable", static x => x.OnDisable());
+    }
+
+    private void SetEnabledNow(Component c, bool on)
+    {
+        c.enabledNow = on;
+        runtime.EnabledChanged(c);
     }
 
     // The handler takes the component rather than being bound to it: a static lambda is made once,

@@ -15,13 +15,41 @@ public sealed class GameObject
     private bool selfActive = true;
     private bool lastActiveInHierarchy;
 
+    private Vector2 position, scale = Vector2.One, extent, pivotPoint = new(0.5f, 0.5f);
+    private int drawOrder;
+
     public string name;
-    public Vector2 localPosition;
-    public Vector2 localScale = Vector2.One;
-    public Vector2 size;
-    public Vector2 pivot = new(0.5f, 0.5f);
+
+    public Vector2 localPosition
+    {
+        get => position;
+        set { if (position != value) { position = value; HitsMayChange(); } }
+    }
+
+    public Vector2 localScale
+    {
+        get => scale;
+        set { if (scale != value) { scale = value; HitsMayChange(); } }
+    }
+
+    public Vector2 size
+    {
+        get => extent;
+        set { if (extent != value) { extent = value; HitsMayChange(); } }
+    }
+
+    public Vector2 pivot
+    {
+        get => pivotPoint;
+        set { if (pivotPoint != value) { pivotPoint = value; HitsMayChange(); } }
+    }
+
     /// <summary>Drawing order among root objects; lower first. Children draw in sibling order.</summary>
-    public int sortingOrder;
+    public int sortingOrder
+    {
+        get => drawOrder;
+        set { if (drawOrder != value) { drawOrder = value; HitsMayChange(); } }
+    }
 
     internal GameRuntime runtime;
     internal bool destroyed;
@@ -120,6 +148,7 @@ public sealed class GameObject
         var list = parent != null ? parent.children : runtime.RootList;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        HitsMayChange();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -300,6 +329,7 @@ public sealed class GameObject
     internal void DestroyNow()
     {
         if (destroyed) return;
+        HitsMayChange();
         for (int i = children.Count - 1; i >= 0; i--) children[i].DestroyNow();
         bool wasActive = activeInHierarchy;
         foreach (var c in components)
@@ -327,6 +357,7 @@ public sealed class GameObject
         c.destroyed = true;
         components.Remove(c);
         NoteKinds();
+        HitsMayChange();
         runtime.Unregister(c);
     }
 
@@ -445,8 +476,18 @@ public sealed class GameObject
     /// <summary>Something in this object's tree may have become hittable: the hit test looks again.</summary>
     internal void HitTargetsChanged()
     {
+        runtime.Events.SceneChanged();
         // All the way up: an ancestor may hold what it found out while this object was out of its tree.
         for (var node = this; node != null; node = node.parent) node.hitTargetsKnown = false;
+    }
+
+    /// <summary>
+    /// This object's tree moved, changed its order or lost something: what the pointer is over may
+    /// have changed, unless the tree is known to hold nothing to hit.
+    /// </summary>
+    internal void HitsMayChange()
+    {
+        if (!hitTargetsKnown || hitTargetsBelow) runtime.Events.SceneChanged();
     }
 
     public override string ToString() => name;

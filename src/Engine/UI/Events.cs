@@ -57,6 +57,27 @@ public sealed class EventSystem
         data.pointerPress = data.pointerDrag = data.pointerEnter = null;
         data.dragging = false;
         hoverChain.Clear();
+        SceneChanged();
+    }
+
+    // What the pointer was last found over, where, and as the scene stood then: a pointer that
+    // stays still over a scene that did not change is over the same object, and the tree is not
+    // searched again for it.
+    private int sceneChanges, changesAtLastLook = -1;
+    private Vector2 lastLookedAt;
+    private bool lastLookEnabled;
+    private GameObject? lastFound;
+
+    /// <summary>Something that decides what the pointer hits may have changed: the next frame looks again.</summary>
+    internal void SceneChanged() => sceneChanges++;
+
+    private GameObject? FindUnderPointer(Vector2 pos, bool edges)
+    {
+        if (!edges && changesAtLastLook == sceneChanges && pos == lastLookedAt && Enabled == lastLookEnabled) return lastFound;
+        changesAtLastLook = sceneChanges;
+        lastLookedAt = pos;
+        lastLookEnabled = Enabled;
+        return lastFound = Enabled ? Raycast(pos) : null;
     }
 
     internal void Process()
@@ -80,7 +101,7 @@ public sealed class EventSystem
 
         var pos = input.PointerPosition;
         data.position = pos;
-        var hit = Enabled ? Raycast(pos) : null;
+        var hit = FindUnderPointer(pos, input.PointerEdgeCount > 0);
         UpdateHover(hit);
 
         if (input.GetPointer() && data.pointerDrag != null)

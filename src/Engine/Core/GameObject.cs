@@ -23,25 +23,25 @@ public sealed class GameObject
     public Vector2 localPosition
     {
         get => position;
-        set { if (position != value) { position = value; HitsMayChange(); } }
+        set => Place(ref position, value);
     }
 
     public Vector2 localScale
     {
         get => scale;
-        set { if (scale != value) { scale = value; HitsMayChange(); } }
+        set => Place(ref scale, value);
     }
 
     public Vector2 size
     {
         get => extent;
-        set { if (extent != value) { extent = value; HitsMayChange(); } }
+        set => Place(ref extent, value);
     }
 
     public Vector2 pivot
     {
         get => pivotPoint;
-        set { if (pivotPoint != value) { pivotPoint = value; HitsMayChange(); } }
+        set => Place(ref pivotPoint, value);
     }
 
     /// <summary>Drawing order among root objects; lower first. Children draw in sibling order.</summary>
@@ -49,6 +49,13 @@ public sealed class GameObject
     {
         get => drawOrder;
         set { if (drawOrder != value) { drawOrder = value; HitsMayChange(); } }
+    }
+
+    private void Place(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) return;
+        field = value;
+        HitsMayChange();
     }
 
     internal GameRuntime runtime;

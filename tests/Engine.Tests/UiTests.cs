@@ -286,6 +286,7 @@ public sealed class UiTests : IDisposable
         { "pivot", "Cover" },
         { "shown", "Late" },
         { "added", "Added" },
+        { "filled while hidden", "Filled" },
         { "brought to the front", "Early" },
         { "root ordered above", "Over" },
         { "target off", "Early" },
@@ -320,6 +321,9 @@ public sealed class UiTests : IDisposable
         var cover = Hittable("Cover", holder, 0, 0, 50);
         var late = Hittable("Late", canvas, 0, 0, 50);
         late.SetActive(false);
+        // Above the rest, with nothing to hit until something is put in it.
+        var quiet = new GameObject("Quiet", canvas).SetRect(0, 0, 50, 50);
+        quiet.AddComponent<Text>().raycastTarget = false;
         var overRoot = new GameObject("OverRoot").SetRect(0, 0, 270, 480);
         overRoot.sortingOrder = -1;
         Hittable("Over", overRoot, 0, 0, 50);
@@ -340,6 +344,11 @@ public sealed class UiTests : IDisposable
             case "pivot": cover.pivot = new Vector2(3.5f, 3.5f); break;
             case "shown": late.SetActive(true); break;
             case "added": Hittable("Added", canvas, 0, 0, 50); break;
+            case "filled while hidden":
+                quiet.SetActive(false);
+                Hittable("Filled", quiet, 0, 0, 50);
+                quiet.SetActive(true);
+                break;
             case "brought to the front": early.SetAsLastSibling(); break;
             case "root ordered above": overRoot.sortingOrder = 1; break;
             case "target off": belowImage.raycastTarget = false; break;

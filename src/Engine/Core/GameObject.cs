@@ -144,7 +144,8 @@ public sealed class GameObject
     {
         if (selfActive == value) return;
         selfActive = value;
-        HitTargetsChanged();
+        // A tree known to hold nothing to hit changes no hit as it is shown or hidden.
+        if (!KnownToHoldNothingToHit) HitTargetsChanged();
         RefreshHierarchyState();
     }
 
@@ -494,8 +495,10 @@ public sealed class GameObject
     /// </summary>
     internal void HitsMayChange()
     {
-        if (!hitTargetsKnown || hitTargetsBelow) runtime.Events.SceneChanged();
+        if (!KnownToHoldNothingToHit) runtime.Events.SceneChanged();
     }
+
+    private bool KnownToHoldNothingToHit => hitTargetsKnown && !hitTargetsBelow;
 
     public override string ToString() => name;
 }

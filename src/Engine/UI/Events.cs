@@ -243,6 +243,24 @@ public sealed class EventSystem
 
     private static bool HitsAt(Graphic g) => !g.destroyed && g.raycastTarget && g.enabled;
 
+    /// <summary>Works out whether an object's active tree holds anything to hit, as a search through it would.</summary>
+    private static bool LearnTargets(GameObject go)
+    {
+        if (go.hitTargetsKnown) return go.hitTargetsBelow;
+        bool below = false;
+        var components = go.Components;
+        for (int i = 0; i < components.Count && !below; i++)
+            below = components[i] is Graphic g && HitsAt(g);
+        for (int i = go.ChildCount - 1; i >= 0 && !below; i--)
+        {
+            var child = go.GetChild(i);
+            below = child.activeSelf && !child.IsDestroyed && LearnTargets(child);
+        }
+        go.hitTargetsKnown = true;
+        go.hitTargetsBelow = below;
+        return below;
+    }
+
     private GameObject? HitInTree(GameObject go, Vector2 point, bool parentBlocks)
     {
         if (!go.activeSelf || go.IsDestroyed) return null;
@@ -275,7 +293,14 @@ public sealed class EventSystem
         {
             var child = go.GetChild(i);
             var found = HitInTree(child, point, blocks);
-            if (found != null) return found;
+            if (found != null)
+            {
+                // The trees under the hit are not searched, but what they hold is learnt: a change
+                // in one that holds nothing to hit then makes no search.
+                for (int j = i - 1; j >= 0; j--) LearnTargets(go.GetChild(j));
+                go.hitTargetsKnown = go.hitTargetsBelow = true;
+                return found;
+            }
             if (!child.activeSelf) continue;
             known &= child.hitTargetsKnown;
             below |= child.hitTargetsBelow;

@@ -76,6 +76,72 @@ public sealed class StepDispatchTests : IDisposable
         }
     }
 
+    /// <summary>Records its update and, once, switches another component (or itself) off or on.</summary>
+    private sealed class Switcher : Component
+    {
+        public Action? once;
+
+        protected override void Update()
+        {
+            calls.Add(name);
+            var action = once;
+            once = null;
+            action?.Invoke();
+        }
+    }
+
+    public static TheoryData<string, string, string, string, string[], string[]> Switches => new()
+    {
+        // who switches, what, whom, which of them are off before, the frame's updates, the next frame's
+        { "A", "disable", "B", "", ["A", "C"], ["A", "C"] },
+        { "B", "enable", "A", "A", ["B", "C"], ["A", "B", "C"] },
+        { "A", "enable", "C", "C", ["A", "B", "C"], ["A", "B", "C"] },
+        { "A", "disable+enable", "B", "", ["A", "B", "C"], ["A", "B", "C"] },
+        { "B", "disable+enable", "A", "", ["A", "B", "C"], ["A", "B", "C"] },
+        { "C", "disable+enable", "C", "", ["A", "B", "C"], ["A", "B", "C"] },
+        { "B", "disable", "B", "", ["A", "B", "C"], ["A", "C"] },
+        { "A", "hide", "C", "", ["A", "B"], ["A", "B"] },
+        { "A", "hide+show", "B", "", ["A", "B", "C"], ["A", "B", "C"] },
+        { "A", "show", "C", "C", ["A", "B", "C"], ["A", "B", "C"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Switches))]
+    public void AComponentSwitchedDuringTheStepIsCalledOnlyIfItsTurnIsStillToComeAndOnlyOnce(
+        string who, string what, string whom, string offBefore, string[] frame, string[] nextFrame)
+    {
+        var all = new Dictionary<string, Switcher>();
+        foreach (var name in new[] { "A", "B", "C" }) all[name] = new GameObject(name).AddComponent<Switcher>();
+        host.Step();
+        foreach (var name in offBefore.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (what == "show") all[name].gameObject.SetActive(false);
+            else all[name].enabled = false;
+        }
+        host.Step();
+        var target = all[whom];
+        all[who].once = () =>
+        {
+            foreach (var step in what.Split('+'))
+            {
+                switch (step)
+                {
+                    case "disable": target.enabled = false; break;
+                    case "enable": target.enabled = true; break;
+                    case "hide": target.gameObject.SetActive(false); break;
+                    case "show": target.gameObject.SetActive(true); break;
+                }
+            }
+        };
+        calls.Clear();
+
+        host.Step();
+        Assert.Equal(frame, calls);
+        calls.Clear();
+        host.Step();
+        Assert.Equal(nextFrame, calls);
+    }
+
     [Fact]
     public void OneLayoutPassFitsNestedGroupsDeepestFirstAndSkipsInactiveBranches()
     {

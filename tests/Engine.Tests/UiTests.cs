@@ -267,6 +267,106 @@ public sealed class UiTests : IDisposable
         Assert.NotNull(host.Runtime.Events.Raycast(point));
     }
 
+    /// <summary>Notes the pointer coming onto and leaving its object.</summary>
+    private sealed class HoverNotes : Component, IPointerEnterHandler, IPointerExitHandler
+    {
+        public List<string>? into;
+        public void OnPointerEnter(PointerEventData e) => into?.Add(name + " enter");
+        public void OnPointerExit(PointerEventData e) => into?.Add(name + " exit");
+    }
+
+    // Ways the object under a pointer that does not move can change, and what it is over then
+    // (Early lies under Below, and is found when Below stops taking the pointer).
+    public static TheoryData<string, string?> ChangesUnderAStillPointer => new()
+    {
+        { "moved", "Cover" },
+        { "parent moved", "Cover" },
+        { "grown", "Cover" },
+        { "scaled", "Cover" },
+        { "pivot", "Cover" },
+        { "shown", "Late" },
+        { "added", "Added" },
+        { "filled while hidden", "Filled" },
+        { "brought to the front", "Early" },
+        { "root ordered above", "Over" },
+        { "target off", "Early" },
+        { "disabled", "Early" },
+        { "hidden", "Early" },
+        { "group lets through", "Early" },
+        { "destroyed", "Early" },
+        { "another picture", "Early" },
+        { "events off", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesUnderAStillPointer))]
+    public void HoverFollowsTheSceneUnderAStillPointer(string change, string? over)
+    {
+        GameObject Hittable(string name, GameObject parent, float x, float y, float size)
+        {
+            var go = new GameObject(name, parent).SetRect(x, y, size, size);
+            go.AddComponent<Image>();
+            go.AddComponent<HoverNotes>().into = events;
+            return go;
+        }
+        var early = Hittable("Early", canvas, 0, 0, 50);
+        var below = Hittable("Below", canvas, 0, 0, 100);
+        var group = below.AddComponent<CanvasGroup>();
+        var belowImage = below.GetComponent<Image>()!;
+        // Opaque and see-through 1×1 pictures; the image is hit by its pixels.
+        var opaque = Sprite.FromTexture(new Texture("opaque", 1, 1, [255, 255, 255, 255]));
+        belowImage.sprite = opaque;
+        belowImage.alphaHitTestMinimumThreshold = 0.5f;
+        var holder = new GameObject("Holder", canvas).SetRect(150, 150, 100, 100);
+        var cover = Hittable("Cover", holder, 0, 0, 50);
+        var late = Hittable("Late", canvas, 0, 0, 50);
+        late.SetActive(false);
+        // Above the rest, with nothing to hit until something is put in it.
+        var quiet = new GameObject("Quiet", canvas).SetRect(0, 0, 50, 50);
+        quiet.AddComponent<Text>().raycastTarget = false;
+        var overRoot = new GameObject("OverRoot").SetRect(0, 0, 270, 480);
+        overRoot.sortingOrder = -1;
+        Hittable("Over", overRoot, 0, 0, 50);
+        var point = new Vector2(25, 25);
+        host.MovePointer(point);
+        host.Step();
+        Assert.Equal("Below", host.Runtime.Events.Hovered?.name);
+        host.Step(3);
+        Assert.Equal(["Below enter"], events);
+        events.Clear();
+
+        switch (change)
+        {
+            case "moved": cover.SetRect(-150, -150, 50, 50); break;
+            case "parent moved": holder.SetRect(0, 0, 100, 100); break;
+            case "grown": cover.size = new Vector2(400, 400); break;
+            case "scaled": cover.localScale = new Vector2(8, 8); break;
+            case "pivot": cover.pivot = new Vector2(3.5f, 3.5f); break;
+            case "shown": late.SetActive(true); break;
+            case "added": Hittable("Added", canvas, 0, 0, 50); break;
+            case "filled while hidden":
+                quiet.SetActive(false);
+                Hittable("Filled", quiet, 0, 0, 50);
+                quiet.SetActive(true);
+                break;
+            case "brought to the front": early.SetAsLastSibling(); break;
+            case "root ordered above": overRoot.sortingOrder = 1; break;
+            case "target off": belowImage.raycastTarget = false; break;
+            case "disabled": belowImage.enabled = false; break;
+            case "hidden": below.SetActive(false); break;
+            case "group lets through": group.blocksRaycasts = false; break;
+            case "destroyed": below.Destroy(); break;
+            case "another picture": belowImage.sprite = Sprite.FromTexture(new Texture("clear", 1, 1, [0, 0, 0, 0])); break;
+            case "events off": host.Runtime.Events.Enabled = false; break;
+        }
+        host.Step(2);
+
+        Assert.Equal(over, host.Runtime.Events.Hovered?.name);
+        // "hidden" and "destroyed" take the object away before it can be told.
+        string[] told = change is "hidden" or "destroyed" ? [] : ["Below exit"];
+        Assert.Equal(over == null ? told : [.. told, over + " enter"], events);
+    }
+
     [Fact]
     public void DraggingAScrollViewCancelsTheButtonUnderThePointerAndKeepsMoving()
     {

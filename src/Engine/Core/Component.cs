@@ -12,6 +12,10 @@ public abstract class Component
 {
     private bool enabledSelf = true;
     internal bool awoken, started, destroyed, enabledNow;
+    // Where the component stands among all added, and which steps its type handles: the runtime
+    // keeps the enabled ones of each step in this order.
+    internal long order;
+    internal ComponentSteps.Step steps;
 
     public GameObject gameObject { get; internal set; } = null!;
     public string name => gameObject.name;

@@ -15,13 +15,48 @@ public sealed class GameObject
     private bool selfActive = true;
     private bool lastActiveInHierarchy;
 
+    private Vector2 position, scale = Vector2.One, extent, pivotPoint = new(0.5f, 0.5f);
+    private int drawOrder;
+
     public string name;
-    public Vector2 localPosition;
-    public Vector2 localScale = Vector2.One;
-    public Vector2 size;
-    public Vector2 pivot = new(0.5f, 0.5f);
+
+    public Vector2 localPosition
+    {
+        get => position;
+        set => Place(ref position, value);
+    }
+
+    public Vector2 localScale
+    {
+        get => scale;
+        set => Place(ref scale, value);
+    }
+
+    public Vector2 size
+    {
+        get => extent;
+        set => Place(ref extent, value);
+    }
+
+    public Vector2 pivot
+    {
+        get => pivotPoint;
+        set => Place(ref pivotPoint, value);
+    }
+
     /// <summary>Drawing order among root objects; lower first. Children draw in sibling order.</summary>
-    public int sortingOrder;
+    public int sortingOrder
+    {
+        get => drawOrder;
+        set { if (drawOrder != value) { drawOrder = value; HitsMayChange(); } }
+    }
+
+    private void Place(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) return;
+        field = value;
+        HitsMayChange();
+    }
 
     internal GameRuntime runtime;
     internal bool destroyed;
@@ -109,7 +144,8 @@ public sealed class GameObject
     {
         if (selfActive == value) return;
         selfActive = value;
-        HitTargetsChanged();
+        // A tree known to hold nothing to hit changes no hit as it is shown or hidden.
+        if (!KnownToHoldNothingToHit) HitTargetsChanged();
         RefreshHierarchyState();
     }
 
@@ -120,6 +156,7 @@ public sealed class GameObject
         var list = parent != null ? parent.children : runtime.RootList;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        HitsMayChange();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -300,11 +337,12 @@ public sealed class GameObject
     internal void DestroyNow()
     {
         if (destroyed) return;
+        HitsMayChange();
         for (int i = children.Count - 1; i >= 0; i--) children[i].DestroyNow();
         bool wasActive = activeInHierarchy;
         foreach (var c in components)
         {
-            if (c.enabledNow) { c.enabledNow = false; SafeCall(c, "OnDisable", static x => x.OnDisable()); }
+            if (c.enabledNow) { SetEnabledNow(c, false); SafeCall(c, "OnDisable", static x => x.OnDisable()); }
             runtime.Sequences.StopAll(c);
         }
         destroyed = true;
@@ -321,12 +359,13 @@ public sealed class GameObject
     internal void RemoveComponent(Component c)
     {
         if (c.destroyed) return;
-        if (c.enabledNow) { c.enabledNow = false; SafeCall(c, "OnDisable", static x => x.OnDisable()); }
+        if (c.enabledNow) { SetEnabledNow(c, false); SafeCall(c, "OnDisable", static x => x.OnDisable()); }
         runtime.Sequences.StopAll(c);
         if (c.awoken) SafeCall(c, "OnDestroy", static x => x.OnDestroy());
         c.destroyed = true;
         components.Remove(c);
         NoteKinds();
+        HitsMayChange();
         runtime.Unregister(c);
     }
 
@@ -413,13 +452,19 @@ public sealed class GameObject
         bool want = c.enabled && activeInHierarchy;
         if (want && !c.awoken) { Activate(c); return; }
         if (want == c.enabledNow) return;
-        c.enabledNow = want;
+        SetEnabledNow(c, want);
         if (want)
         {
             SafeCall(c, "OnEnable", static x => x.OnEnable());
             if (!c.started) runtime.QueueStart(c);
         }
         else SafeCall(c, "OnDisable", static x => x.OnDisable());
+    }
+
+    private void SetEnabledNow(Component c, bool on)
+    {
+        c.enabledNow = on;
+        runtime.EnabledChanged(c);
     }
 
     // The handler takes the component rather than being bound to it: a static lambda is made once,
@@ -439,9 +484,21 @@ public sealed class GameObject
     /// <summary>Something in this object's tree may have become hittable: the hit test looks again.</summary>
     internal void HitTargetsChanged()
     {
+        runtime.Events.SceneChanged();
         // All the way up: an ancestor may hold what it found out while this object was out of its tree.
         for (var node = this; node != null; node = node.parent) node.hitTargetsKnown = false;
     }
+
+    /// <summary>
+    /// This object's tree moved, changed its order or lost something: what the pointer is over may
+    /// have changed, unless the tree is known to hold nothing to hit.
+    /// </summary>
+    internal void HitsMayChange()
+    {
+        if (!KnownToHoldNothingToHit) runtime.Events.SceneChanged();
+    }
+
+    private bool KnownToHoldNothingToHit => hitTargetsKnown && !hitTargetsBelow;
 
     public override string ToString() => name;
 }

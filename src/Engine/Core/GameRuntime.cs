@@ -16,13 +16,11 @@ public sealed class GameRuntime : IDisposable
 
     private readonly IClock clock;
     private readonly List<GameObject> roots = new();
-    // The components whose type has its own handler for each step, in the order they were added;
-    // the many that only draw or hold state are not visited by the steps at all.
-    private readonly List<Component> fixedUpdaters = new();
-    private readonly List<Component> updaters = new();
-    private readonly List<Component> lateUpdaters = new();
+    // The enabled components whose type has its own handler for each step, in the order they were
+    // added: the many that only draw or hold state, and those switched off, are not visited at all.
+    private readonly StepList fixedUpdaters = new(), updaters = new(), lateUpdaters = new();
     private readonly List<UI.LayoutGroup> layoutGroups = new();
-    private readonly List<Component> frameBuffer = new();
+    private long componentsAdded;
     private readonly List<Component> startQueue = new();
     private readonly List<Component> startBuffer = new();
     private readonly List<GameObject> destroyQueue = new();
@@ -206,24 +204,36 @@ public sealed class GameRuntime : IDisposable
         startBuffer.Clear();
     }
 
-    private void Dispatch(List<Component> handlers, Action<Component> handler, string label)
+    // Calls every started component of a step's list in order. The list follows as handlers switch
+    // components on and off: one switched on further along is called in this pass too, one switched
+    // off or destroyed before its turn is not, and none is called twice.
+    private static void Dispatch(StepList handlers, Action<Component> handler, string label)
     {
-        if (handlers.Count == 0) return;
-        frameBuffer.Clear();
-        frameBuffer.AddRange(handlers);
-        foreach (var c in frameBuffer)
+        var list = handlers.Enabled;
+        for (int i = 0; i < list.Count;)
         {
-            if (!c.enabledNow || !c.started || c.destroyed) continue;
-            try
-            {
-                handler(c);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"{c.GetType().Name}.{label} on \"{c.gameObject.name}\" failed: {e}");
-            }
+            var c = list[i];
+            if (c.started && !c.destroyed) Call(c, handler, label);
+            i = i < list.Count && list[i] == c ? i + 1 : handlers.IndexAfter(c.order);
         }
-        frameBuffer.Clear();
+    }
+
+    private static void Dispatch(List<Component> handlers, Action<Component> handler, string label)
+    {
+        foreach (var c in handlers)
+            if (c.enabledNow && c.started && !c.destroyed) Call(c, handler, label);
+    }
+
+    private static void Call(Component c, Action<Component> handler, string label)
+    {
+        try
+        {
+            handler(c);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name}.{label} on \"{c.gameObject.name}\" failed: {e}");
+        }
     }
 
     private void FlushDestroys()
@@ -239,26 +249,68 @@ public sealed class GameRuntime : IDisposable
     internal void RemoveRoot(GameObject go) => roots.Remove(go);
     internal int RootIndex(GameObject go) => roots.IndexOf(go);
     internal List<GameObject> RootList => roots;
-    internal void Register(Component c) => Track(c, add: true);
-    internal void Unregister(Component c) => Track(c, add: false);
-
-    // Adds a component to (or takes it from) the lists of the steps its type has handlers for.
-    private void Track(Component c, bool add)
+    internal void Register(Component c)
     {
-        var steps = ComponentSteps.Of(c.GetType());
-        if ((steps & ComponentSteps.Step.Fixed) != 0) Change(fixedUpdaters, c, add);
-        if ((steps & ComponentSteps.Step.Frame) != 0) Change(updaters, c, add);
-        if ((steps & ComponentSteps.Step.Late) != 0) Change(lateUpdaters, c, add);
-        if (c is UI.LayoutGroup group)
+        c.order = componentsAdded++;
+        c.steps = ComponentSteps.Of(c.GetType());
+        ForEachStep(c, static (list, _) => list.Added());
+        if (c is UI.LayoutGroup group) layoutGroups.Add(group);
+    }
+
+    internal void Unregister(Component c)
+    {
+        ForEachStep(c, static (list, c) => list.Removed(c));
+        if (c is UI.LayoutGroup group) layoutGroups.Remove(group);
+    }
+
+    /// <summary>Puts a component into (or takes it from) the lists of its steps as it is switched on or off.</summary>
+    internal void EnabledChanged(Component c) => ForEachStep(c, static (list, c) => list.Follow(c, c.enabledNow && !c.destroyed));
+
+    private void ForEachStep(Component c, Action<StepList, Component> action)
+    {
+        if ((c.steps & ComponentSteps.Step.Fixed) != 0) action(fixedUpdaters, c);
+        if ((c.steps & ComponentSteps.Step.Frame) != 0) action(updaters, c);
+        if ((c.steps & ComponentSteps.Step.Late) != 0) action(lateUpdaters, c);
+    }
+
+    /// <summary>The enabled components of one step, in the order they were added.</summary>
+    private sealed class StepList
+    {
+        public readonly List<Component> Enabled = new();
+        private int registered;
+
+        // Room for every component of the step is made as it is added, so that switching one on never grows the list.
+        public void Added()
         {
-            if (add) layoutGroups.Add(group);
-            else layoutGroups.Remove(group);
+            registered++;
+            Enabled.EnsureCapacity(registered);
         }
 
-        static void Change(List<Component> list, Component c, bool add)
+        public void Removed(Component c)
         {
-            if (add) list.Add(c);
-            else list.Remove(c);
+            Follow(c, false);
+            registered--;
+        }
+
+        public void Follow(Component c, bool on)
+        {
+            int i = IndexAfter(c.order - 1);
+            bool listed = i < Enabled.Count && Enabled[i] == c;
+            if (on && !listed) Enabled.Insert(i, c);
+            else if (!on && listed) Enabled.RemoveAt(i);
+        }
+
+        /// <summary>The index of the first listed component added after the given place in the order.</summary>
+        public int IndexAfter(long order)
+        {
+            int lo = 0, hi = Enabled.Count;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                if (Enabled[mid].order <= order) lo = mid + 1;
+                else hi = mid;
+            }
+            return lo;
         }
     }
 

@@ -57,6 +57,27 @@ public sealed class EventSystem
         data.pointerPress = data.pointerDrag = data.pointerEnter = null;
         data.dragging = false;
         hoverChain.Clear();
+        SceneChanged();
+    }
+
+    // What the pointer was last found over, where, and as the scene stood then: a pointer that
+    // stays still over a scene that did not change is over the same object, and the tree is not
+    // searched again for it.
+    private int sceneChanges, changesAtLastLook = -1;
+    private Vector2 lastLookedAt;
+    private bool lastLookEnabled;
+    private GameObject? lastFound;
+
+    /// <summary>Something that decides what the pointer hits may have changed: the next frame looks again.</summary>
+    internal void SceneChanged() => sceneChanges++;
+
+    private GameObject? FindUnderPointer(Vector2 pos, bool edges)
+    {
+        if (!edges && changesAtLastLook == sceneChanges && pos == lastLookedAt && Enabled == lastLookEnabled) return lastFound;
+        changesAtLastLook = sceneChanges;
+        lastLookedAt = pos;
+        lastLookEnabled = Enabled;
+        return lastFound = Enabled ? Raycast(pos) : null;
     }
 
     internal void Process()
@@ -80,7 +101,7 @@ public sealed class EventSystem
 
         var pos = input.PointerPosition;
         data.position = pos;
-        var hit = Enabled ? Raycast(pos) : null;
+        var hit = FindUnderPointer(pos, input.PointerEdgeCount > 0);
         UpdateHover(hit);
 
         if (input.GetPointer() && data.pointerDrag != null)
@@ -222,6 +243,24 @@ public sealed class EventSystem
 
     private static bool HitsAt(Graphic g) => !g.destroyed && g.raycastTarget && g.enabled;
 
+    /// <summary>Works out whether an object's active tree holds anything to hit, as a search through it would.</summary>
+    private static bool LearnTargets(GameObject go)
+    {
+        if (go.hitTargetsKnown) return go.hitTargetsBelow;
+        bool below = false;
+        var components = go.Components;
+        for (int i = 0; i < components.Count && !below; i++)
+            below = components[i] is Graphic g && HitsAt(g);
+        for (int i = go.ChildCount - 1; i >= 0 && !below; i--)
+        {
+            var child = go.GetChild(i);
+            below = child.activeSelf && !child.IsDestroyed && LearnTargets(child);
+        }
+        go.hitTargetsKnown = true;
+        go.hitTargetsBelow = below;
+        return below;
+    }
+
     private GameObject? HitInTree(GameObject go, Vector2 point, bool parentBlocks)
     {
         if (!go.activeSelf || go.IsDestroyed) return null;
@@ -254,7 +293,14 @@ public sealed class EventSystem
         {
             var child = go.GetChild(i);
             var found = HitInTree(child, point, blocks);
-            if (found != null) return found;
+            if (found != null)
+            {
+                // The trees under the hit are not searched, but what they hold is learnt: a change
+                // in one that holds nothing to hit then makes no search.
+                for (int j = i - 1; j >= 0; j--) LearnTargets(go.GetChild(j));
+                go.hitTargetsKnown = go.hitTargetsBelow = true;
+                return found;
+            }
             if (!child.activeSelf) continue;
             known &= child.hitTargetsKnown;
             below |= child.hitTargetsBelow;

@@ -76,12 +76,24 @@ public sealed class DrawContext
 public sealed class CanvasGroup : Component
 {
     public float alpha = 1f;
+    private bool blocks = true, ownRules;
+
     /// <summary>When false, the pointer passes through this object and its children.</summary>
-    public bool blocksRaycasts = true;
+    public bool blocksRaycasts
+    {
+        get => blocks;
+        set { if (blocks != value) { blocks = value; gameObject?.HitsMayChange(); } }
+    }
+
     /// <summary>When false, buttons and toggles below do not react.</summary>
     public bool interactable = true;
+
     /// <summary>When false, groups above do not affect this one's children.</summary>
-    public bool ignoreParentGroups;
+    public bool ignoreParentGroups
+    {
+        get => ownRules;
+        set { if (ownRules != value) { ownRules = value; gameObject?.HitsMayChange(); } }
+    }
 }
 
 /// <summary>Clips the drawing and the pointer hits of its children to its own rectangle.</summary>

@@ -8,14 +8,37 @@ public enum FillMethod { Horizontal, Vertical }
 /// <summary>Draws a sprite (or a plain rectangle when it has none), tinted by its colour.</summary>
 public sealed class Image : Graphic
 {
-    public Sprite? sprite;
+    private Sprite? picture;
+    private float hitThreshold;
+
+    public Sprite? sprite
+    {
+        get => picture;
+        set
+        {
+            if (picture == value) return;
+            picture = value;
+            // Only an image hit by its pixels is hit differently with another picture.
+            if (hitThreshold > 0) gameObject?.HitsMayChange();
+        }
+    }
+
     public ImageType type = ImageType.Simple;
     public FillMethod fillMethod = FillMethod.Horizontal;
     /// <summary>0 fills from the left (horizontal) or the bottom (vertical); 1 from the other side.</summary>
     public int fillOrigin;
     public float fillAmount = 1f;
     /// <summary>Pixels with alpha below this are not hit by the pointer (0: the whole rectangle counts).</summary>
-    public float alphaHitTestMinimumThreshold;
+    public float alphaHitTestMinimumThreshold
+    {
+        get => hitThreshold;
+        set
+        {
+            if (hitThreshold == value) return;
+            hitThreshold = value;
+            gameObject?.HitsMayChange();
+        }
+    }
 
     /// <summary>Sizes the object to the sprite's pixels.</summary>
     public Image SetNativeSize()

@@ -40,11 +40,28 @@ public sealed class EventSystem
 
     private readonly GameRuntime runtime;
     private readonly PointerEventData data = new();
-    private readonly List<GameObject> hoverChain = new();
-    private readonly List<GameObject> newChain = new();
-    private readonly List<Graphic> graphicsBuffer = new();
+    // Room made with the event system, so that the first hover, press or click of a scene grows nothing.
+    private readonly List<GameObject> hoverChain = new(16);
+    private readonly List<GameObject> newChain = new(16);
+    private readonly List<Graphic> graphicsBuffer = new(8);
 
-    public EventSystem(GameRuntime runtime) => this.runtime = runtime;
+    public EventSystem(GameRuntime runtime)
+    {
+        this.runtime = runtime;
+        for (int i = 0; i < 2; i++) spareCopies.Push(new List<Component>(8));
+    }
+
+    // The calls each event makes, as delegates made with the event system: a lambda's delegate is
+    // made the first time its line runs, which was the first press or hover of a scene.
+    private readonly Action<IBeginDragHandler, PointerEventData> beginDrag = static (h, e) => h.OnBeginDrag(e);
+    private readonly Action<IDragHandler, PointerEventData> drag = static (h, e) => h.OnDrag(e);
+    private readonly Action<IEndDragHandler, PointerEventData> endDrag = static (h, e) => h.OnEndDrag(e);
+    private readonly Action<IPointerDownHandler, PointerEventData> pointerDown = static (h, e) => h.OnPointerDown(e);
+    private readonly Action<IPointerUpHandler, PointerEventData> pointerUp = static (h, e) => h.OnPointerUp(e);
+    private readonly Action<IPointerClickHandler, PointerEventData> pointerClick = static (h, e) => h.OnPointerClick(e);
+    private readonly Action<IPointerEnterHandler, PointerEventData> pointerEnter = static (h, e) => h.OnPointerEnter(e);
+    private readonly Action<IPointerExitHandler, PointerEventData> pointerExit = static (h, e) => h.OnPointerExit(e);
+    private readonly Action<IScrollHandler, PointerEventData> scroll = static (h, e) => h.OnScroll(e);
 
     /// <summary>False while a full-screen fade or a modal wants every tap ignored.</summary>
     public bool Enabled { get; set; } = true;
@@ -109,23 +126,23 @@ public sealed class EventSystem
             if (!data.dragging && Vector2.Distance(pos, data.pressPosition) >= DragThreshold)
             {
                 data.dragging = true;
-                Execute<IBeginDragHandler>(data.pointerDrag, static (h, e) => h.OnBeginDrag(e));
+                Execute(data.pointerDrag, beginDrag);
                 // A drag that belongs to another object (a scroll view behind a button) cancels the press.
                 if (data.pointerPress != null && data.pointerPress != data.pointerDrag)
                 {
-                    Execute<IPointerUpHandler>(data.pointerPress, static (h, e) => h.OnPointerUp(e));
+                    Execute(data.pointerPress, pointerUp);
                     data.eligibleForClick = false;
                     data.pointerPress = null;
                 }
             }
             if (data.dragging && data.delta != Vector2.Zero && data.pointerDrag != null)
-                Execute<IDragHandler>(data.pointerDrag, static (h, e) => h.OnDrag(e));
+                Execute(data.pointerDrag, drag);
         }
 
         if (input.Wheel != 0 && hit != null)
         {
             data.scrollDelta = input.Wheel;
-            ExecuteHierarchy<IScrollHandler>(hit, static (h, e) => h.OnScroll(e));
+            ExecuteHierarchy(hit, scroll);
         }
     }
 
@@ -134,7 +151,7 @@ public sealed class EventSystem
         data.pressPosition = data.position;
         data.eligibleForClick = true;
         data.dragging = false;
-        var downTarget = ExecuteHierarchy<IPointerDownHandler>(hit, static (h, e) => h.OnPointerDown(e));
+        var downTarget = ExecuteHierarchy(hit, pointerDown);
         data.pointerPress = downTarget ?? FindHandler<IPointerClickHandler>(hit);
         data.pointerDrag = FindHandler<IDragHandler>(hit);
     }
@@ -144,13 +161,13 @@ public sealed class EventSystem
         var press = data.pointerPress;
         if (press != null)
         {
-            Execute<IPointerUpHandler>(press, static (h, e) => h.OnPointerUp(e));
+            Execute(press, pointerUp);
             var clickTarget = FindHandler<IPointerClickHandler>(hit);
             if (data.eligibleForClick && clickTarget == press)
-                Execute<IPointerClickHandler>(press, static (h, e) => h.OnPointerClick(e));
+                Execute(press, pointerClick);
         }
         if (data.pointerDrag != null && data.dragging)
-            Execute<IEndDragHandler>(data.pointerDrag, static (h, e) => h.OnEndDrag(e));
+            Execute(data.pointerDrag, endDrag);
         data.pointerPress = null;
         data.pointerDrag = null;
         data.dragging = false;
@@ -163,12 +180,20 @@ public sealed class EventSystem
         newChain.Clear();
         for (var n = hit; n != null; n = n.Parent) newChain.Add(n);
         foreach (var old in hoverChain)
-            if (!newChain.Contains(old) && !old.IsDestroyed) Execute<IPointerExitHandler>(old, static (h, e) => h.OnPointerExit(e));
+            if (!Holds(newChain, old) && !old.IsDestroyed) Execute(old, pointerExit);
         data.pointerEnter = hit;
         for (int i = newChain.Count - 1; i >= 0; i--)
-            if (!hoverChain.Contains(newChain[i])) Execute<IPointerEnterHandler>(newChain[i], static (h, e) => h.OnPointerEnter(e));
+            if (!Holds(hoverChain, newChain[i])) Execute(newChain[i], pointerEnter);
         hoverChain.Clear();
         hoverChain.AddRange(newChain);
+    }
+
+    // By reference: List.Contains makes the type's equality comparer at its first use.
+    private static bool Holds(List<GameObject> chain, GameObject go)
+    {
+        for (int i = 0; i < chain.Count; i++)
+            if (ReferenceEquals(chain[i], go)) return true;
+        return false;
     }
 
     private static T? FindComponent<T>(GameObject go) where T : class

@@ -271,8 +271,8 @@ public sealed class SteadyFrameAllocationTests : BattleSceneTest
 
     /// <summary>
     /// The title screen's first seconds: the loading layer going, the fade in, the music starting
-    /// and the menu's idle animations allocate nothing in any frame. The pointer stays off the
-    /// canvas: the hover of a first pointer over the menu is the event system's, not the screen's.
+    /// and the menu's idle animations allocate nothing in any frame, nor the pointer's first coming
+    /// onto the canvas and going over the menu's controls.
     /// </summary>
     [Fact]
     public void TheTitleScreensFirstSecondsMakeNoGarbage()
@@ -283,8 +283,14 @@ public sealed class SteadyFrameAllocationTests : BattleSceneTest
         Assert.False(menu.TakesInput);
 
         for (int i = 0; i < 600; i++) Frame(measure: true);
-
         Assert.True(menu.TakesInput);
+        var size = host.Runtime.CanvasSize;
+        for (int i = 0; i < 60; i++)
+        {
+            host.MovePointer(new Vector2(size.X / 2, size.Y * i / 60f));
+            Frame(measure: true);
+        }
+
         Assert.Empty(Allocating());
     }
 

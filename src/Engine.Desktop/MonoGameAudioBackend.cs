@@ -19,7 +19,6 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     // sound played again allocates nothing.
     private readonly Dictionary<SoundEffect, Stack<Voice>> idle = new();
     private bool playFailureLogged;
-    private SoundEffect? silence;
     private SoundEffectInstance? endingSilence;
 
     private MonoGameAudioBackend(IClock clock, bool available)
@@ -62,7 +61,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     {
         try
         {
-            silence = new SoundEffect(new byte[2], 8000, AudioChannels.Mono);
+            var silence = new SoundEffect(new byte[2], 8000, AudioChannels.Mono);
             effects.Add(silence);
             var instances = new SoundEffectInstance[SourcesAtOnce];
             for (int i = 0; i < instances.Length; i++)
@@ -308,14 +307,8 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             stopped = true;
             // Whoever started this sound now sees another number and leaves the voice alone.
             Generation++;
-            // By reference: List.Remove would make the type's equality comparer on the first sound that ends.
-            var playing = owner.voices;
-            for (int i = playing.Count - 1; i >= 0; i--)
-            {
-                if (!ReferenceEquals(playing[i], this)) continue;
-                playing.RemoveAt(i);
-                break;
-            }
+            // By reference, as the first sound of a scene ends.
+            ByReference.Remove(owner.voices, this);
             if (instance.State != SoundState.Stopped) instance.Stop();
             if (owner.idle.TryGetValue(effect, out var pool)) pool.Push(this);
             else instance.Dispose();

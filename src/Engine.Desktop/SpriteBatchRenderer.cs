@@ -129,13 +129,13 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
                 return;
             }
             // Past half the canvas, or in many pieces, drawing it whole is as quick.
-            whole = dirty.Area * 2 > canvas.Width * canvas.Height || PartialBatches() > MostPartialBatches;
+            whole = dirty.Area * 2 > canvas.Width * canvas.Height || SendChanges(send: false) > MostPartialBatches;
         }
         device.SetRenderTarget(canvas);
         // Until it is drawn through, the target holds neither frame.
         targetCurrent = false;
         if (whole) SendWhole();
-        else SendChanges();
+        else SendChanges(send: true);
         device.SetRenderTarget(null);
         targetCurrent = true;
         LastRedraw = whole ? CanvasRedraw.Whole : CanvasRedraw.Parts;
@@ -151,13 +151,20 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
     }
 
     // Each dirty place is cleared to black with a quad of its own and drawn again from every quad
-    // that reaches into it, in the frame's order, clipped to the place.
-    private void SendChanges()
+    // that reaches into it, in the frame's order, clipped to the place. Asked only to count, this
+    // sends nothing and says how many batches sending would take: one for each run of quads under
+    // one scissor rectangle.
+    private int SendChanges(bool send)
     {
         int clearPage = PageIndex(clearPlace.Texture);
         var clearSource = new Rectangle(clearPlace.Area.X, clearPlace.Area.Y, 1, 1);
-        clips.Reset(target!.Width, target.Height);
-        BeginBatch();
+        int batches = 0;
+        var scissor = new Rectangle(-1, -1, -1, -1);
+        if (send)
+        {
+            clips.Reset(target!.Width, target.Height);
+            BeginBatch();
+        }
         for (int r = 0; r < dirty.Count; r++)
         {
             var place = dirty[r];
@@ -171,34 +178,25 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
                 Clip = place,
                 Covers = place,
             };
-            SendQuad(in clear, place);
+            Put(in clear, place);
             for (int i = 0; i < quadCount; i++)
             {
                 ref readonly var q = ref quads[i];
-                if (q.Covers.Intersects(place)) SendQuad(in q, Rectangle.Intersect(q.Clip, place));
+                if (q.Covers.Intersects(place)) Put(in q, Rectangle.Intersect(q.Clip, place));
             }
         }
-        EndBatch();
-    }
-
-    // The batches SendChanges would take: one for each run of quads under one scissor rectangle.
-    private int PartialBatches()
-    {
-        int batches = 0;
-        var current = new Rectangle(-1, -1, -1, -1);
-        for (int r = 0; r < dirty.Count; r++)
-        {
-            var place = dirty[r];
-            if (place != current) { batches++; current = place; }
-            for (int i = 0; i < quadCount; i++)
-            {
-                ref readonly var q = ref quads[i];
-                if (!q.Covers.Intersects(place)) continue;
-                var clip = Rectangle.Intersect(q.Clip, place);
-                if (clip != current) { batches++; current = clip; }
-            }
-        }
+        if (send) EndBatch();
         return batches;
+
+        void Put(in CanvasQuad q, Rectangle clip)
+        {
+            if (clip != scissor)
+            {
+                batches++;
+                scissor = clip;
+            }
+            if (send) SendQuad(in q, clip);
+        }
     }
 
     private void SendQuad(in CanvasQuad q, Rectangle clip)

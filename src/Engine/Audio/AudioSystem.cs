@@ -110,9 +110,6 @@ public sealed class AudioSystem : IDisposable
     public AudioSystem(IAudioBackend backend)
     {
         Backend = backend;
-        // The list of playing sources is searched with their type's default comparer, which the
-        // runtime makes at its first use: made here, not as the first sound of a scene starts.
-        _ = EqualityComparer<AudioSource>.Default;
     }
 
     public IAudioBackend Backend { get; }
@@ -129,11 +126,12 @@ public sealed class AudioSystem : IDisposable
             }
             return null;
         }
-        if (!active.Contains(source)) active.Add(source);
+        // By reference, as the first sound of a scene starts and ends.
+        if (!ByReference.Contains(active, source)) active.Add(source);
         return Backend.Play(clip, volume, pitch, loop);
     }
 
-    internal void Forget(AudioSource source) => active.Remove(source);
+    internal void Forget(AudioSource source) => ByReference.Remove(active, source);
 
     /// <summary>Pushes mixer changes to the voices and drops finished ones.</summary>
     internal void Update()

@@ -180,20 +180,12 @@ public sealed class EventSystem
         newChain.Clear();
         for (var n = hit; n != null; n = n.Parent) newChain.Add(n);
         foreach (var old in hoverChain)
-            if (!Holds(newChain, old) && !old.IsDestroyed) Execute(old, pointerExit);
+            if (!ByReference.Contains(newChain, old) && !old.IsDestroyed) Execute(old, pointerExit);
         data.pointerEnter = hit;
         for (int i = newChain.Count - 1; i >= 0; i--)
-            if (!Holds(hoverChain, newChain[i])) Execute(newChain[i], pointerEnter);
+            if (!ByReference.Contains(hoverChain, newChain[i])) Execute(newChain[i], pointerEnter);
         hoverChain.Clear();
         hoverChain.AddRange(newChain);
-    }
-
-    // By reference: List.Contains makes the type's equality comparer at its first use.
-    private static bool Holds(List<GameObject> chain, GameObject go)
-    {
-        for (int i = 0; i < chain.Count; i++)
-            if (ReferenceEquals(chain[i], go)) return true;
-        return false;
     }
 
     private static T? FindComponent<T>(GameObject go) where T : class

@@ -33,17 +33,12 @@ public static class ReaperLines
     public const string LetsBegin = Intro0 + "10";
     // The keys of the openings and the hints by line number, made with the class: a key put together as a line is
     // said would be a new text in the middle of the opening.
-    public static readonly string[] Intro0Keys = Keys(Intro0, 11), Intro1Keys = Keys(Intro1, Intro1Count),
+    public static readonly string[] Intro0Keys = Keys(Intro0, Intro0Lines[^1] + 1), Intro1Keys = Keys(Intro1, Intro1Count),
         IntroContinueKeys = Keys(IntroContinue, IntroContinueCount), DailyIntroFirstKeys = Keys(DailyIntroFirst, DailyIntroFirstCount),
         CursedIntroFirstKeys = Keys(CursedIntroFirst, CursedIntroFirstCount), SecondChanceRestoreKeys = Keys(SecondChanceRestore, SecondChanceRestoreCount),
         Hint0Keys = Keys(Hint0, Hint0Count), Hint1Keys = Keys(Hint1, Hint1Count);
 
-    private static string[] Keys(string prefix, int count)
-    {
-        var keys = new string[count];
-        for (int i = 0; i < count; i++) keys[i] = prefix + i;
-        return keys;
-    }
+    private static string[] Keys(string prefix, int count) => Family(prefix, count).ToArray();
 
     // ---- tutorial and hints
     public const string Tutorial = P + "Tutorial.Dialogue";
